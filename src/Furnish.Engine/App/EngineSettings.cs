@@ -1,0 +1,31 @@
+namespace Furnish.Engine;
+
+/// <summary>Settings of the engine and the application, filled by the host from its command line.</summary>
+public sealed class EngineSettings
+{
+    /// <summary>Where preferences, logs and SDK files live.</summary>
+    public string DataDirectory { get; set; } = DefaultDataDirectory();
+
+    /// <summary>Root folder of the game's content (rooms, art, configuration).</summary>
+    public string ContentDirectory { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    public string PackageIdentifier { get; set; } = "com.furnish.game";
+    public string Version { get; set; } = "1.0.0";
+    public string Language { get; set; } = "English";
+
+    /// <summary>Opening web pages from the game is off unless this is set; otherwise the URL is only logged.</summary>
+    public bool AllowOpenUrl { get; set; }
+
+    /// <summary>Reference resolution of the UI canvas (portrait).</summary>
+    public int ReferenceWidth { get; set; } = 1080;
+    public int ReferenceHeight { get; set; } = 1920;
+
+    public static string DefaultDataDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "Furnish");
+    }
+}

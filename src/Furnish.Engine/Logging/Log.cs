@@ -1,0 +1,69 @@
+using System.Globalization;
+
+namespace Furnish.Engine;
+
+public enum LogLevel { Debug, Info, Warning, Error }
+
+/// <summary>
+/// The engine log: stderr plus an optional file in the data folder. Callers must never pass tokens,
+/// passwords or request/record bodies.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static StreamWriter? _file;
+
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Informational lines can be turned off (warnings and errors always pass).</summary>
+    public static bool InfoEnabled { get; set; } = true;
+
+    public static bool WriteToStderr { get; set; } = true;
+
+    /// <summary>Lines also go here, e.g. to let tests see what was logged.</summary>
+    public static event Action<LogLevel, string>? Written;
+
+    public static void OpenFile(string directory)
+    {
+        lock (Gate)
+        {
+            try
+            {
+                Directory.CreateDirectory(directory);
+                _file?.Dispose();
+                _file = new StreamWriter(new FileStream(Path.Combine(directory, "furnish.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"[warn] cannot open the log file in {directory}: {ex.Message}");
+            }
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (Gate) { _file?.Dispose(); _file = null; }
+    }
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(Exception ex, string context) =>
+        Write(LogLevel.Error, $"{context}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+
+    public static void Write(LogLevel level, string message)
+    {
+        if (level < MinimumLevel) return;
+        if (level <= LogLevel.Info && !InfoEnabled) return;
+        var tag = level switch { LogLevel.Debug => "debug", LogLevel.Info => "info", LogLevel.Warning => "warn", _ => "error" };
+        var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:HH:mm:ss.fff} [{tag}] {message}");
+        lock (Gate)
+        {
+            if (WriteToStderr) Console.Error.WriteLine(line);
+            _file?.WriteLine(line);
+        }
+        Written?.Invoke(level, message);
+    }
+}

@@ -1,0 +1,263 @@
+namespace Furnish.Engine;
+
+/// <summary>
+/// The running game: scenes, the component lifecycle, time, waits, timers, tweens and the main-thread context.
+/// One world is current at a time; hosts create it and drive <see cref="Step"/> once per frame.
+/// </summary>
+public sealed class World : IDisposable
+{
+    private static World? _current;
+
+    private readonly ComponentList _update = new();
+    private readonly ComponentList _lateUpdate = new();
+    private readonly ComponentList _app = new();
+    private readonly Queue<Component> _pendingStart = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<EngineObject> _destroyBatch = new();
+    private static readonly Action<Component> CallUpdate = static c => c.Update();
+    private static readonly Action<Component> CallLateUpdate = static c => c.LateUpdate();
+
+    public World(EngineSettings? settings = null)
+    {
+        Settings = settings ?? new EngineSettings();
+        Time = new TimeState();
+        MainThread = new MainThreadContext();
+        Waits = new WaitScheduler(Time);
+        Timers = new TimerScheduler(Time);
+        Tweens = new TweenRunner(Time);
+        Input = new InputState();
+        Camera.ResetAll();
+        Physics = new PhysicsWorld();
+        Rendering = new RenderRegistry();
+        Scenes = new SceneManager(this);
+        Templates = new TemplateLibrary(this);
+        _current = this;
+    }
+
+    /// <summary>The world of the running host.</summary>
+    public static World Current => _current ?? throw new InvalidOperationException("No engine world is running: create a host first.");
+
+    public static bool HasCurrent => _current is not null;
+
+    public EngineSettings Settings { get; }
+    public TimeState Time { get; }
+    public MainThreadContext MainThread { get; }
+    public WaitScheduler Waits { get; }
+    public TimerScheduler Timers { get; }
+    public TweenRunner Tweens { get; }
+    public InputState Input { get; }
+    public PhysicsWorld Physics { get; }
+    public RenderRegistry Rendering { get; }
+    public SceneManager Scenes { get; }
+    public TemplateLibrary Templates { get; }
+    private PreferencesStore? _preferences;
+    private AssetDatabase? _assets;
+
+    /// <summary>The preferences store in the data folder, opened on first use.</summary>
+    public PreferencesStore Preferences => _preferences ??= new PreferencesStore(Settings.DataDirectory);
+
+    /// <summary>The content of the game, indexed on first use.</summary>
+    public AssetDatabase Assets { get => _assets ??= new AssetDatabase(Settings.ContentDirectory); set => _assets = value; }
+    public bool IsFocused { get; private set; } = true;
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Runs one frame: starts, updates, waits and timers, tweens, late updates, then end-of-frame destroys.</summary>
+    public void Step(float unscaledDelta)
+    {
+        Time.Advance(unscaledDelta);
+        RunPendingStarts();
+        _update.ForEach(CallUpdate);
+        MainThread.Pump();
+        Waits.Tick();
+        Timers.Tick();
+        Tweens.Tick();
+        MainThread.Pump();
+        RunPendingStarts();
+        _lateUpdate.ForEach(CallLateUpdate);
+        FlushDestroyQueue();
+        Input.EndFrame();
+    }
+
+    public void SetFocus(bool focused)
+    {
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        _app.ForEach(c => c.OnApplicationFocus(focused));
+        _app.ForEach(c => c.OnApplicationPause(!focused));
+    }
+
+    /// <summary>Raises the quit hooks once; the host stops after the current frame.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        _app.ForEach(static c => c.OnApplicationQuit());
+    }
+
+    private void RunPendingStarts()
+    {
+        var n = _pendingStart.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _pendingStart.Dequeue();
+            if (c.IsDestroyed || c.Started) continue;
+            if (!c.IsActiveAndEnabled) { continue; }
+            c.Started = true;
+            Invoke(c, static x => x.Start());
+        }
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        c.Hooks = ComponentHookCache.For(c.GetType());
+        if (c.Hooks.HasFlag(ComponentHooks.App)) _app.Add(c);
+        RefreshComponentState(c);
+    }
+
+    internal void HierarchyActivationChanged(GameObject go)
+    {
+        foreach (var c in go.Components.ToArray())
+            if (c is not Transform) RefreshComponentState(c);
+        foreach (var child in go.Transform.Children.ToArray())
+            HierarchyActivationChanged(child.GameObject);
+    }
+
+    internal void RefreshComponentState(Component c)
+    {
+        if (c.IsDestroyed || c is Transform) return;
+        var go = c.GameObject;
+        var active = go.ActiveInHierarchy && !go.IsDestroyed;
+        if (active && !c.Awoken)
+        {
+            c.Awoken = true;
+            Invoke(c, static x => x.Awake());
+            if (c.IsDestroyed) return;
+        }
+        var shouldRun = active && c.Enabled && !c.DestroyScheduled;
+        if (shouldRun && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            if (c.Hooks.HasFlag(ComponentHooks.Update)) _update.Add(c);
+            if (c.Hooks.HasFlag(ComponentHooks.LateUpdate)) _lateUpdate.Add(c);
+            if (!c.Started) _pendingStart.Enqueue(c);
+            Invoke(c, static x => x.OnEnable());
+        }
+        else if (!shouldRun && c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            if (c.Hooks.HasFlag(ComponentHooks.Update)) _update.Remove(c);
+            if (c.Hooks.HasFlag(ComponentHooks.LateUpdate)) _lateUpdate.Remove(c);
+            Invoke(c, static x => x.OnDisable());
+        }
+    }
+
+    private static void Invoke(Component c, Action<Component> hook)
+    {
+        try { hook(c); }
+        catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name} on '{c.Name}'"); }
+    }
+
+    internal void ScheduleDestroy(EngineObject o)
+    {
+        if (o is Transform t) o = t.GameObject;
+        if (o is Component c)
+        {
+            if (c.DestroyScheduled) return;
+            c.DestroyScheduled = true;
+        }
+        _destroyQueue.Add(o);
+    }
+
+    private void FlushDestroyQueue()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            _destroyBatch.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            foreach (var o in _destroyBatch) DestroyNow(o);
+            _destroyBatch.Clear();
+        }
+    }
+
+    internal void DestroyNow(EngineObject o)
+    {
+        if (o.IsDestroyed) return;
+        switch (o)
+        {
+            case Transform t: DestroyObject(t.GameObject); break;
+            case Component c: DestroyComponent(c); break;
+            case GameObject go: DestroyObject(go); break;
+        }
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.DestroyScheduled = true;
+        RefreshComponentState(c);
+        if (c.Awoken) Invoke(c, static x => x.OnDestroy());
+        if (c.Hooks.HasFlag(ComponentHooks.App)) _app.Remove(c);
+        c.GameObject.RemoveComponent(c);
+        Tweens.KillTarget(c);
+        c.MarkDestroyed();
+    }
+
+    private void DestroyObject(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        // Disable the whole subtree first, then destroy children before parents.
+        go.SetActive(false);
+        foreach (var child in go.Transform.Children.ToArray()) DestroyObject(child.GameObject);
+        foreach (var c in go.Components.ToArray())
+            if (c is not Transform) DestroyComponent(c);
+        if (go.Transform.Parent is { } parent) parent.RemoveChildOnDestroy(go.Transform);
+        else Scenes.DetachRoot(go);
+        Tweens.KillTarget(go);
+        Tweens.KillTarget(go.Transform);
+        go.Transform.MarkDestroyed();
+        go.MarkDestroyed();
+    }
+
+    public T? FindFirstActive<T>() where T : class
+    {
+        foreach (var scene in Scenes.LoadedScenes)
+            foreach (var root in scene.Roots)
+            {
+                var found = root.GetComponentInChildren<T>();
+                if (found is not null) return found;
+            }
+        return null;
+    }
+
+    public GameObject? FindByName(string name) => FindObject(go => go.Name == name);
+    public GameObject? FindByTag(string tag) => FindObject(go => go.Tag == tag);
+
+    private GameObject? FindObject(Func<GameObject, bool> match)
+    {
+        foreach (var scene in Scenes.LoadedScenes)
+            foreach (var root in scene.Roots)
+            {
+                var found = FindIn(root, match);
+                if (found is not null) return found;
+            }
+        return null;
+    }
+
+    private static GameObject? FindIn(GameObject go, Func<GameObject, bool> match)
+    {
+        if (!go.ActiveInHierarchy) return null;
+        if (match(go)) return go;
+        foreach (var c in go.Transform.Children)
+        {
+            var f = FindIn(c.GameObject, match);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        Scenes.UnloadAll();
+        if (ReferenceEquals(_current, this)) _current = null;
+    }
+}

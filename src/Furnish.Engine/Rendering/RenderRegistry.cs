@@ -1,0 +1,37 @@
+namespace Furnish.Engine;
+
+/// <summary>Something that adds draw commands each frame (sprite renderers, text, the UI canvas).</summary>
+public interface IDrawable
+{
+    /// <summary>Adds this frame's commands; must not allocate in steady state.</summary>
+    void CollectDraws(DrawList list);
+}
+
+/// <summary>Everything that draws registers here; the frame's draw list is built from it.</summary>
+public sealed class RenderRegistry
+{
+    private readonly List<IDrawable> _drawables = new();
+
+    public DrawList DrawList { get; } = new();
+    public IFontMetrics FontMetrics { get; set; } = new EstimatedFontMetrics();
+
+    /// <summary>Draw calls the backend issued for the last frame (for the overlay and the benchmark).</summary>
+    public int LastDrawCalls { get; set; }
+
+    public void Register(IDrawable d) { if (!_drawables.Contains(d)) _drawables.Add(d); }
+    public void Unregister(IDrawable d) => _drawables.Remove(d);
+    public int DrawableCount => _drawables.Count;
+
+    /// <summary>Builds and sorts the frame's draw list; the headless host does this too, without drawing it.</summary>
+    public DrawList BuildFrame()
+    {
+        DrawList.Clear();
+        for (var i = 0; i < _drawables.Count; i++)
+        {
+            try { _drawables[i].CollectDraws(DrawList); }
+            catch (Exception ex) { Log.Exception(ex, "collecting draws"); }
+        }
+        DrawList.Sort();
+        return DrawList;
+    }
+}

@@ -1,0 +1,23 @@
+using System.Globalization;
+
+namespace Vantor.Sdk.Core;
+
+public static class VTime
+{
+    public const long MillisPerDay = 86_400_000;
+
+    public static long CurrentTimeMillis(IVClock clock) => clock.UtcNow.ToUnixTimeMilliseconds();
+
+    public static long CurrentTimeSec(IVClock clock) => clock.UtcNow.ToUnixTimeSeconds();
+
+    /// <summary>Local calendar date of the clock's now.</summary>
+    public static DateTime LocalToday(IVClock clock) => clock.UtcNow.ToLocalTime().Date;
+
+    public static string DateToString(DateTime dateTime) =>
+        dateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    public static DateTime StringToDate(string text) => DateTime.Parse(text, CultureInfo.InvariantCulture);
+
+    /// <summary>Whole days since 1970-01-01, truncated toward zero.</summary>
+    public static long DateSinceEpoch(long milliseconds) => milliseconds / MillisPerDay;
+}

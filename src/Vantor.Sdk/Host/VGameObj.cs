@@ -1,0 +1,141 @@
+using Vantor.Sdk.Core;
+
+namespace Vantor.Sdk.Host;
+
+/// <summary>
+/// The SDK's host: the game glue drives it from the main thread with one <see cref="Tick"/> per frame,
+/// <see cref="Pause"/> / <see cref="Focus"/> for stop and continue, and <see cref="Quit"/> at exit.
+/// Every handler and service runs in its own catch so one failure never skips the others
+/// and nothing reaches the game.
+/// </summary>
+public sealed class VGameObj
+{
+    private readonly VantorLog log;
+    private readonly List<ITerminalService> terminalServices = [];
+    private readonly List<IPioneerService> pioneerServices = [];
+    private readonly object serviceGate = new();
+    private bool gameStop;
+
+    internal VGameObj(VantorLog log)
+    {
+        this.log = log;
+        ApplicationRunning = true;
+    }
+
+    public bool ApplicationRunning { get; private set; }
+
+    public bool IsStopped => gameStop;
+
+    /// <summary>Raised once per frame on the main thread.</summary>
+    public VHandlerList OnUpdate { get; } = new();
+
+    /// <summary>Raised on pause, focus loss and quit (once until the next continue).</summary>
+    public VHandlerList OnGameStop { get; } = new();
+
+    /// <summary>Raised on resume and focus regained after a stop.</summary>
+    public VHandlerList OnGameContinue { get; } = new();
+
+    /// <summary>Raised by a quit that comes while already stopped: work done since the stop is saved again.</summary>
+    public VHandlerList OnQuitWhileStopped { get; } = new();
+
+    /// <summary>Raised at the end of a quit, after the stop work: waits for pending saves.</summary>
+    public VHandlerList OnQuitting { get; } = new();
+
+    public void AddTerminalService(ITerminalService service)
+    {
+        lock (serviceGate)
+            terminalServices.Add(service);
+    }
+
+    public void AddPioneerService(IPioneerService service)
+    {
+        lock (serviceGate)
+            pioneerServices.Add(service);
+    }
+
+    public void Tick()
+    {
+        if (ApplicationRunning)
+            OnUpdate.Raise(log);
+    }
+
+    public void Pause(bool paused)
+    {
+        if (!ApplicationRunning)
+            return;
+        if (paused)
+            Stop();
+        else
+            Continue();
+    }
+
+    public void Focus(bool focused) => Pause(!focused);
+
+    public void Quit()
+    {
+        if (!ApplicationRunning)
+            return;
+        ApplicationRunning = false;
+        if (gameStop)
+        {
+            OnQuitWhileStopped.Raise(log);
+            RunTerminalServices();
+        }
+        else
+        {
+            Stop();
+        }
+
+        OnQuitting.Raise(log);
+    }
+
+    private void Stop()
+    {
+        if (gameStop)
+            return;
+        gameStop = true;
+        OnGameStop.Raise(log);
+        RunTerminalServices();
+    }
+
+    private void Continue()
+    {
+        if (!gameStop)
+            return;
+        gameStop = false;
+        IPioneerService[] pioneers;
+        lock (serviceGate)
+            pioneers = pioneerServices.ToArray();
+        foreach (var service in pioneers)
+        {
+            try
+            {
+                service.OnPreContinue();
+            }
+            catch (Exception e)
+            {
+                log.Error(e);
+            }
+        }
+
+        OnGameContinue.Raise(log);
+    }
+
+    private void RunTerminalServices()
+    {
+        ITerminalService[] terminals;
+        lock (serviceGate)
+            terminals = terminalServices.ToArray();
+        foreach (var service in terminals)
+        {
+            try
+            {
+                service.OnPostStop();
+            }
+            catch (Exception e)
+            {
+                log.Error(e);
+            }
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using System.Collections.Concurrent;
+using Vantor.Sdk.Core;
+
+namespace Vantor.Sdk.Threading;
+
+/// <summary>
+/// Runs posted work one item at a time, in order, on pool threads. Stop and continue post their file
+/// and serialisation work here so the main thread only hands it over; a quit waits for it to finish.
+/// </summary>
+public sealed class VSerialLane
+{
+    private readonly ConcurrentQueue<Action> work = new();
+    private readonly VantorLog log;
+    private readonly object idleGate = new();
+    private int running;
+    private int pending;
+
+    public VSerialLane(VantorLog log) => this.log = log;
+
+    public int Pending => Volatile.Read(ref pending);
+
+    public void Post(Action item)
+    {
+        Interlocked.Increment(ref pending);
+        work.Enqueue(item);
+        if (Interlocked.CompareExchange(ref running, 1, 0) == 0)
+            ThreadPool.UnsafeQueueUserWorkItem(static lane => lane.Drain(), this, preferLocal: false);
+    }
+
+    /// <summary>Blocks until every item posted so far has run, or the timeout passes.</summary>
+    public bool WaitIdle(TimeSpan timeout)
+    {
+        var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        lock (idleGate)
+        {
+            while (Volatile.Read(ref pending) > 0)
+            {
+                var left = deadline - Environment.TickCount64;
+                if (left <= 0)
+                    return false;
+                Monitor.Wait(idleGate, (int)Math.Min(left, 50));
+            }
+        }
+
+        return true;
+    }
+
+    private void Drain()
+    {
+        while (true)
+        {
+            while (work.TryDequeue(out var item))
+            {
+                try
+                {
+                    item();
+                }
+                catch (Exception e)
+                {
+                    log.Error(e);
+                }
+
+                Interlocked.Decrement(ref pending);
+                lock (idleGate)
+                    Monitor.PulseAll(idleGate);
+            }
+
+            Volatile.Write(ref running, 0);
+            // An item posted between the last dequeue and the release would otherwise wait for the next post.
+            if (work.IsEmpty || Interlocked.CompareExchange(ref running, 1, 0) != 0)
+                return;
+        }
+    }
+}
