@@ -72,7 +72,6 @@ public sealed class World : IDisposable
         Timers.Tick();
         Tweens.Tick();
         MainThread.Pump();
-        RunPendingStarts();
         _lateUpdate.ForEach(CallLateUpdate);
         FlushDestroyQueue();
         Input.EndFrame();
