@@ -1,0 +1,210 @@
+using Vantor.Sdk.Collections;
+using Vantor.Sdk.Core;
+using Vantor.Sdk.Data;
+using Vantor.Sdk.Threading;
+
+namespace Vantor.Sdk.Analytics;
+
+/// <summary>
+/// The send queue: records wait in a bounded queue and go out as one batch per flush interval.
+/// After a send exactly the records that were sent are removed, by identity, from the queue and from the
+/// parked list, so a stop, a continue or an overflow during a send loses and duplicates nothing.
+/// At a stop the queue is parked in the pool; at a continue (or the next start) it comes back.
+/// </summary>
+public class LogSendService
+{
+    private readonly object stateGate = new();
+    private readonly List<IDataLog> parked = [];
+    private readonly RepeatAction flushing;
+    private long delivered;
+    private long dropped;
+    private long failedFlushes;
+
+    internal LogSendService(VantorSdk sdk)
+    {
+        Sdk = sdk;
+        WaitingQueue = new VLimitQueue<IDataLog>(sdk.Settings.SendQueueLimit);
+        flushing = new RepeatAction(sdk.Scheduler, FlushQueue, sdk.Settings.FlushInterval);
+        flushing.Schedule();
+        sdk.Lane.Post(LoadParkedFromPool);
+        sdk.Host.OnGameStop.Add(SaveRequest);
+        sdk.Host.OnQuitWhileStopped.Add(SaveRequest);
+        sdk.Host.OnGameContinue.Add(LoadRequests);
+    }
+
+    protected VantorSdk Sdk { get; }
+
+    public virtual string CachedRequestList => "Request_Queue";
+
+    public VLimitQueue<IDataLog> WaitingQueue { get; }
+
+    /// <summary>Raised (on the enqueuing thread) for a record the queue limit pushed out.</summary>
+    public event Action<IDataLog>? Dropped;
+
+    public long DeliveredCount => Interlocked.Read(ref delivered);
+
+    public long DroppedCount => Interlocked.Read(ref dropped);
+
+    public long FailedFlushes => Interlocked.Read(ref failedFlushes);
+
+    public int ParkedCount
+    {
+        get
+        {
+            lock (stateGate)
+                return parked.Count;
+        }
+    }
+
+    public RepeatAction Flushing => flushing;
+
+    public void Enqueue(IDataLog record)
+    {
+        if (!WaitingQueue.Enqueue(record, out var oldest))
+            return;
+        Interlocked.Increment(ref dropped);
+        try
+        {
+            Dropped?.Invoke(oldest!);
+        }
+        catch
+        {
+            // Observers never break the producer.
+        }
+    }
+
+    protected virtual bool CanFlush => true;
+
+    protected virtual BatchWrapper BuildBatch(List<DataWrapper> items) => new(Sdk, items);
+
+    /// <summary>One upload of everything queued now. Runs on a pool thread; never throws.</summary>
+    public void FlushQueue()
+    {
+        if (!CanFlush)
+            return;
+        var snapshot = WaitingQueue.Snapshot();
+        if (snapshot.Count == 0)
+            return;
+        try
+        {
+            var items = new List<DataWrapper>(snapshot.Count);
+            foreach (var record in snapshot)
+                items.Add(new DataWrapper(Sdk, record));
+            BuildBatch(items).Send();
+        }
+        catch (Exception e)
+        {
+            // Kept for the next flush.
+            Interlocked.Increment(ref failedFlushes);
+            Sdk.AnalyticsLog.Warning(GetType().Name + ": batch of " + snapshot.Count + " records not sent (" +
+                                     e.GetType().Name + "), kept for the next flush");
+            return;
+        }
+
+        RemoveSent(snapshot);
+    }
+
+    private void RemoveSent(List<IDataLog> sent)
+    {
+        var ids = new HashSet<string>(sent.Count);
+        foreach (var record in sent)
+            ids.Add(record.RecordId);
+        bool parkedChanged;
+        lock (stateGate)
+        {
+            WaitingQueue.RemoveWhere(static r => r.RecordId, ids);
+            parkedChanged = parked.RemoveAll(r => ids.Contains(r.RecordId)) > 0;
+        }
+
+        Interlocked.Add(ref delivered, sent.Count);
+        if (parkedChanged)
+            Sdk.Lane.Post(PersistParked);
+    }
+
+    /// <summary>Game stop: the queue is parked at once; it is written to the pool off the main thread.</summary>
+    public void SaveRequest()
+    {
+        lock (stateGate)
+            parked.AddRange(WaitingQueue.DrainAll());
+        Sdk.Lane.Post(PersistParked);
+    }
+
+    /// <summary>Game continue: the parked records return to the queue (the limit is not applied).</summary>
+    public void LoadRequests()
+    {
+        lock (stateGate)
+        {
+            WaitingQueue.EnqueueAll(parked);
+            parked.Clear();
+        }
+
+        Sdk.Lane.Post(PersistParked);
+    }
+
+    private void PersistParked()
+    {
+        List<IDataLog> snapshot;
+        bool stopped;
+        lock (stateGate)
+        {
+            snapshot = [.. parked];
+            stopped = Sdk.Host.IsStopped || !Sdk.Host.ApplicationRunning;
+        }
+
+        if (snapshot.Count > 0 || stopped)
+            Sdk.DataPool.Save(CachedRequestList, snapshot);
+        else
+            Sdk.DataPool.Save<List<IDataLog>?>(CachedRequestList, null);
+    }
+
+    private void LoadParkedFromPool()
+    {
+        var text = Sdk.DataPool.RawText(CachedRequestList);
+        if (text is null)
+            return;
+        List<IDataLog>? restored = null;
+        try
+        {
+            restored = JsonUtil.FromJson<List<IDataLog>>(text);
+        }
+        catch (Exception e)
+        {
+            Sdk.AnalyticsLog.Warning(CachedRequestList + ": parked records unreadable (" + e.GetType().Name +
+                                     "), dropped");
+        }
+
+        if (restored is { Count: > 0 })
+        {
+            foreach (var record in restored)
+            {
+                if (record is PlainLog plain)
+                    plain.Attach(Sdk);
+            }
+
+            lock (stateGate)
+            {
+                restored.RemoveAll(r => r is null);
+                if (Sdk.Host.IsStopped)
+                    parked.AddRange(restored);
+                else
+                    WaitingQueue.EnqueueAll(restored);
+            }
+        }
+
+        PersistParked();
+    }
+}
+
+/// <summary>The test copy of the queue: flushes only while the configuration asks for test uploads.</summary>
+public sealed class TestLogSendService : LogSendService
+{
+    internal TestLogSendService(VantorSdk sdk) : base(sdk)
+    {
+    }
+
+    public override string CachedRequestList => "Request_Queue_Test";
+
+    protected override bool CanFlush => Sdk.Config.Analytic.vCoreAnalyticTesting;
+
+    protected override BatchWrapper BuildBatch(List<DataWrapper> items) => new BatchTestWrapper(Sdk, items);
+}

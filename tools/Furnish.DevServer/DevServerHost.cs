@@ -1,0 +1,99 @@
+using System.Collections.Concurrent;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Furnish.DevServer.AbTesting;
+using Furnish.DevServer.Warehouse;
+
+namespace Furnish.DevServer;
+
+/// <summary>One request as the server saw it, with the status it answered.</summary>
+public sealed record RecordedRequest(string Method, string Path, string Body, DateTimeOffset Time)
+{
+    public int StatusCode { get; internal set; }
+}
+
+/// <summary>
+/// The local development server, startable in-process by tests: binds 127.0.0.1 on a free port,
+/// records every request, and can hold, fail or garble replies on request.
+/// </summary>
+public sealed class DevServerHost : IAsyncDisposable
+{
+    private readonly WebApplication app;
+
+    private DevServerHost(WebApplication app, DevServerState state, string baseUrl)
+    {
+        this.app = app;
+        State = state;
+        BaseUrl = baseUrl;
+    }
+
+    /// <summary>"http://127.0.0.1:PORT", no trailing slash.</summary>
+    public string BaseUrl { get; }
+
+    public DevServerState State { get; }
+
+    public DevFaults Faults => State.Faults;
+
+    public WarehouseStore Warehouse => State.Warehouse;
+
+    public AbTestingState AbTesting => State.AbTesting;
+
+    public IReadOnlyCollection<RecordedRequest> Requests => State.Requests;
+
+    /// <summary>Starts a server on 127.0.0.1 and a free port. <paramref name="mapMore"/> adds further endpoints.</summary>
+    public static async Task<DevServerHost> StartAsync(Action<WebApplication, DevServerState>? mapMore = null,
+        string url = "http://127.0.0.1:0", bool quiet = true)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.UseUrls(url);
+        if (quiet)
+            builder.Logging.ClearProviders();
+        var state = new DevServerState();
+        var app = builder.Build();
+        DevServerEndpoints.MapEndpoints(app, state);
+        mapMore?.Invoke(app, state);
+        await app.StartAsync().ConfigureAwait(false);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
+            .First();
+        return new DevServerHost(app, state, address.Replace("localhost", "127.0.0.1").TrimEnd('/'));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        State.Faults.ReleaseAll();
+        await app.StopAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+        await app.DisposeAsync().ConfigureAwait(false);
+    }
+}
+
+/// <summary>Everything the endpoints share: recorded requests, fault knobs and the per-service stores.</summary>
+public sealed class DevServerState
+{
+    private readonly ConcurrentQueue<RecordedRequest> requests = new();
+
+    public IReadOnlyCollection<RecordedRequest> Requests => requests;
+
+    public DevFaults Faults { get; } = new();
+
+    public WarehouseStore Warehouse { get; } = new();
+
+    public AbTestingState AbTesting { get; } = new();
+
+    internal void Record(RecordedRequest request) => requests.Enqueue(request);
+
+    public IEnumerable<RecordedRequest> RequestsTo(string path) => requests.Where(r => r.Path == path);
+
+    /// <summary>Waits until a request to the path has been answered, or the timeout passes.</summary>
+    public async Task<bool> WaitForRequestAsync(string path, int count = 1, TimeSpan? timeout = null)
+    {
+        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(10));
+        while (DateTime.UtcNow < deadline)
+        {
+            if (requests.Count(r => r.Path == path && r.StatusCode != 0) >= count)
+                return true;
+            await Task.Delay(5).ConfigureAwait(false);
+        }
+
+        return false;
+    }
+}
