@@ -28,60 +28,19 @@ public sealed class DrawList
         _count++;
     }
 
-    public void Sort() => Array.Sort(_items, 0, _count, Comparer.Instance);
+    // A cached comparison: Array.Sort with an IComparer wraps it in a new delegate on every call.
+    private static readonly Comparison<DrawCommand> ByDrawingRank = Compare;
 
-    private sealed class Comparer : IComparer<DrawCommand>
+    public void Sort() => _items.AsSpan(0, _count).Sort(ByDrawingRank);
+
+    private static int Compare(DrawCommand a, DrawCommand b)
     {
-        public static readonly Comparer Instance = new();
-
-        public int Compare(DrawCommand a, DrawCommand b)
-        {
-            var c = a.Space.CompareTo(b.Space);
-            if (c != 0) return c;
-            c = a.Layer.CompareTo(b.Layer);
-            if (c != 0) return c;
-            c = a.Order.CompareTo(b.Order);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
+        // Compared as ints: Enum.CompareTo takes an object and would box.
+        var c = ((int)a.Space).CompareTo((int)b.Space);
+        if (c != 0) return c;
+        c = a.Layer.CompareTo(b.Layer);
+        if (c != 0) return c;
+        c = a.Order.CompareTo(b.Order);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     }
-}
-
-/// <summary>Named sorting layers; the index of a name is its drawing rank.</summary>
-public static class SortingLayers
-{
-    private static readonly List<string> Names = ["Default"];
-
-    /// <summary>Replaces the layer list (in drawing order, back to front).</summary>
-    public static void Define(params string[] names)
-    {
-        lock (Names)
-        {
-            Names.Clear();
-            Names.AddRange(names.Length == 0 ? ["Default"] : names);
-        }
-    }
-
-    /// <summary>Index of a layer; unknown names draw with "Default"'s rank (or 0).</summary>
-    public static int IndexOf(string name)
-    {
-        lock (Names)
-        {
-            var i = Names.IndexOf(name);
-            return i >= 0 ? i : Math.Max(0, Names.IndexOf("Default"));
-        }
-    }
-
-    public static IReadOnlyList<string> All { get { lock (Names) return Names.ToArray(); } }
-}
-
-/// <summary>Text sizes for layout; the backend installs real font metrics, headless uses an estimate.</summary>
-public interface IFontMetrics
-{
-    /// <summary>Width and height in the same units as <paramref name="fontSize"/>.</summary>
-    System.Numerics.Vector2 Measure(ReadOnlySpan<char> text, float fontSize);
-}
-
-public sealed class EstimatedFontMetrics : IFontMetrics
-{
-    public System.Numerics.Vector2 Measure(ReadOnlySpan<char> text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize * 1.2f);
 }

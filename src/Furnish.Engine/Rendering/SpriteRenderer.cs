@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace Furnish.Engine;
+
+/// <summary>
+/// Draws a sprite at its object's transform: tinted, optionally flipped, in a sorting layer and order.
+/// Its <see cref="Bounds"/> are the world-space box of the picture, which gameplay uses for placement and colliders.
+/// </summary>
+public sealed class SpriteRenderer : Component, IDrawable
+{
+    private SortingLayerRef _layer = new("Default");
+
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Tint multiplied with the picture; alpha fades it.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    public bool FlipX { get; set; }
+    public bool FlipY { get; set; }
+
+    public string SortingLayerName { get => _layer.Name; set => _layer.Name = value; }
+
+    /// <summary>Rank of the sorting layer (index in <see cref="SortingLayers"/>).</summary>
+    public int SortingLayerIndex => _layer.Index;
+
+    /// <summary>Order within the layer; higher draws on top.</summary>
+    public int SortingOrder { get; set; }
+
+    public SpriteMaterial Material { get; set; } = SpriteMaterial.Normal;
+
+    /// <summary>Size of the picture in local units (before the transform's scale); zero without a sprite.</summary>
+    public Vector2 Size => Sprite?.Size ?? Vector2.Zero;
+
+    /// <summary>The picture's rectangle in local units, around the pivot.</summary>
+    public Rect LocalBounds
+    {
+        get
+        {
+            if (Sprite is not { } s) return default;
+            var size = s.Size;
+            return new Rect(-s.Pivot.X * size.X, -s.Pivot.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    /// <summary>World-space axis-aligned box of the picture under the transform (rotation and scale included).</summary>
+    public Rect Bounds
+    {
+        get
+        {
+            if (Sprite is null) return new Rect(Transform.Position.X, Transform.Position.Y, 0, 0);
+            return BoundsOf(LocalBounds, Transform.WorldMatrix);
+        }
+    }
+
+    /// <summary>The box that holds a local rectangle after <paramref name="m"/>.</summary>
+    public static Rect BoundsOf(Rect local, Matrix3x2 m)
+    {
+        var a = Vector2.Transform(new Vector2(local.XMin, local.YMin), m);
+        var b = Vector2.Transform(new Vector2(local.XMax, local.YMin), m);
+        var c = Vector2.Transform(new Vector2(local.XMin, local.YMax), m);
+        var d = Vector2.Transform(new Vector2(local.XMax, local.YMax), m);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return Rect.FromMinMax(min, max);
+    }
+
+    protected internal override void OnEnable() => World.Current.Rendering.Register(this);
+    protected internal override void OnDisable() => World.Current.Rendering.Unregister(this);
+
+    void IDrawable.CollectDraws(DrawList list)
+    {
+        if (Sprite is not { } sprite || Color.A <= 0f) return;
+        var local = LocalBounds;
+        // The unit quad, flipped inside itself if asked, stretched over the picture's local rectangle.
+        var quad = Matrix3x2.CreateScale(FlipX ? -1 : 1, FlipY ? -1 : 1) *
+                   Matrix3x2.CreateTranslation(FlipX ? 1 : 0, FlipY ? 1 : 0) *
+                   Matrix3x2.CreateScale(local.Width, local.Height) *
+                   Matrix3x2.CreateTranslation(local.X, local.Y);
+        list.Add(new DrawCommand
+        {
+            Kind = DrawKind.Sprite,
+            Space = DrawSpace.World,
+            Material = Material,
+            Layer = _layer.Index,
+            Order = SortingOrder,
+            ObjectLayer = GameObject.Layer,
+            Sprite = sprite,
+            Transform = quad * Transform.WorldMatrix,
+            Color = Color,
+        });
+    }
+}
+
+/// <summary>Tweens of sprite renderers (targeted at the renderer, so killing its tweens stops them).</summary>
+public static class SpriteRendererTweens
+{
+    public static Tween DoFade(this SpriteRenderer r, float alpha, float duration) =>
+        Tweens.To(() => r.Color.A, a => r.Color = r.Color.WithAlpha(a), alpha, duration, r);
+
+    public static Tween DoColor(this SpriteRenderer r, Color color, float duration) =>
+        Tweens.To(() => r.Color, c => r.Color = c, color, duration, r);
+}
