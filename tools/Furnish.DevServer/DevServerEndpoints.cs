@@ -40,6 +40,7 @@ public static class DevServerEndpoints
             await next().ConfigureAwait(false);
             context.Response.Body = original;
             context.Response.StatusCode = 200;
+            context.Response.ContentLength = null;
             context.Response.ContentType = "text/plain";
             if (fault.Garbage)
                 await context.Response.WriteAsync("<<not what you expected>>").ConfigureAwait(false);

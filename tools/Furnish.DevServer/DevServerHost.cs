@@ -58,8 +58,12 @@ public sealed class DevServerHost : IAsyncDisposable
         return new DevServerHost(app, state, address.Replace("localhost", "127.0.0.1").TrimEnd('/'));
     }
 
+    private int disposed;
+
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref disposed, 1) == 1)
+            return;
         State.Faults.ReleaseAll();
         await app.StopAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);

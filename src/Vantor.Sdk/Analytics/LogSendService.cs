@@ -14,6 +14,7 @@ namespace Vantor.Sdk.Analytics;
 public class LogSendService
 {
     private readonly object stateGate = new();
+    private readonly object flushGate = new();
     private readonly List<IDataLog> parked = [];
     private readonly RepeatAction flushing;
     private long delivered;
@@ -77,8 +78,17 @@ public class LogSendService
 
     protected virtual BatchWrapper BuildBatch(List<DataWrapper> items) => new(Sdk, items);
 
-    /// <summary>One upload of everything queued now. Runs on a pool thread; never throws.</summary>
+    /// <summary>
+    /// One upload of everything queued now. Runs on a pool thread; never throws. Flushes never overlap,
+    /// so a record is never in two batches at once.
+    /// </summary>
     public void FlushQueue()
+    {
+        lock (flushGate)
+            FlushOnce();
+    }
+
+    private void FlushOnce()
     {
         if (!CanFlush)
             return;

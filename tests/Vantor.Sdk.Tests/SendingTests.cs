@@ -1,0 +1,317 @@
+using Furnish.DevServer;
+using Newtonsoft.Json.Linq;
+using Vantor.Sdk.Analytics;
+using Vantor.Sdk.Data;
+
+namespace Vantor.Sdk.Tests;
+
+public class SendingTests : ServerTestBase
+{
+    [Fact]
+    public void First_flush_goes_at_once_then_every_15_seconds_as_one_batch()
+    {
+        var sdk = Rig.Create();
+        new VEventLog(sdk, "a").Send();
+        new VEventLog(sdk, "b").Send();
+        sdk.Start();
+        Wait.Until(sdk, () => Server.Warehouse.Table(VEventLog.Table).Count() == 2, "the first batch");
+        Assert.Single(Server.State.RequestsTo(BatchPath));
+
+        new VEventLog(sdk, "c").Send();
+        for (var i = 0; i < 100; i++)
+        {
+            sdk.Host.Tick();
+            Thread.Sleep(1);
+        }
+
+        Rig.Clock.Advance(TimeSpan.FromSeconds(14));
+        for (var i = 0; i < 50; i++)
+            sdk.Host.Tick();
+        Assert.Single(Server.State.RequestsTo(BatchPath));
+        Rig.Clock.Advance(TimeSpan.FromSeconds(1.1));
+        Wait.Until(sdk, () => Server.Warehouse.Table(VEventLog.Table).Count() == 3, "the second batch");
+        Assert.Equal(2, Server.State.RequestsTo(BatchPath).Count());
+    }
+
+    [Fact]
+    public void Offline_records_are_kept_and_all_go_in_one_batch_when_the_network_returns()
+    {
+        var port = new Uri(Server.BaseUrl).Port;
+        var sdk = Rig.Create();
+        Wait.Within(Server.DisposeAsync().AsTask().ContinueWith(_ => true));
+        var sent = Enumerable.Range(0, 3).Select(i => new VEventLog(sdk, "e" + i)).ToList();
+        sent.ForEach(r => r.Send());
+        sdk.LogSend.FlushQueue();
+        Assert.Equal(3, sdk.LogSend.WaitingQueue.Count);
+        Assert.Equal(1, sdk.LogSend.FailedFlushes);
+        Assert.DoesNotContain(Rig.Logger.Lines, l => l.Line.Contains("e0"));
+
+        var back = Wait.Within(DevServerHost.StartAsync(url: "http://127.0.0.1:" + port));
+        try
+        {
+            sdk.LogSend.FlushQueue();
+            Assert.Equal(0, sdk.LogSend.WaitingQueue.Count);
+            Assert.Single(back.State.RequestsTo(BatchPath));
+            Assert.Equal(sent.Select(r => r.uuid).Order(),
+                back.Warehouse.Events.Select(e => (string)e.Data["uuid"]!).Order());
+        }
+        finally
+        {
+            Wait.Within(back.DisposeAsync().AsTask().ContinueWith(_ => true));
+            Server = null!;
+        }
+    }
+
+    [Theory]
+    [InlineData(503)]
+    [InlineData(500)]
+    public void Server_failure_keeps_the_batch_for_the_next_flush(int status)
+    {
+        var sdk = Rig.Create();
+        Server.Faults.Fail(BatchPath, status, times: 1);
+        new VEventLog(sdk, "x").Send();
+        sdk.LogSend.FlushQueue();
+        Assert.Equal(1, sdk.LogSend.WaitingQueue.Count);
+        sdk.LogSend.FlushQueue();
+        Assert.Equal(0, sdk.LogSend.WaitingQueue.Count);
+        Assert.Single(DeliveredUuids());
+    }
+
+    [Fact]
+    public void A_garbage_batch_reply_counts_as_sent()
+    {
+        var sdk = Rig.Create();
+        Server.Faults.Garbage(BatchPath, times: 1);
+        new VEventLog(sdk, "x").Send();
+        sdk.LogSend.FlushQueue();
+        Assert.Equal(0, sdk.LogSend.WaitingQueue.Count);
+    }
+
+    [Fact]
+    public void Queue_keeps_the_newest_records_up_to_its_limit()
+    {
+        var sdk = Rig.Create();
+        var all = Enumerable.Range(0, 150).Select(i => new VEventLog(sdk, "e" + i)).ToList();
+        all.ForEach(r => r.Send());
+        Assert.Equal(101, sdk.LogSend.WaitingQueue.Count);
+        Assert.Equal(49, sdk.LogSend.DroppedCount);
+        sdk.LogSend.FlushQueue();
+        Assert.Equal(all.Skip(49).Select(r => r.uuid), DeliveredUuids());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Stop_and_continue_while_a_batch_is_in_flight_lose_and_duplicate_nothing(bool releaseWhileStopped)
+    {
+        var sdk = Rig.Create();
+        var hold = Server.Faults.Hold(BatchPath);
+        var inFlight = Enumerable.Range(0, 3).Select(i => new VEventLog(sdk, "first" + i)).ToList();
+        inFlight.ForEach(r => r.Send());
+        var flush = Task.Run(sdk.LogSend.FlushQueue);
+        Assert.True(hold.Arrived.Wait(5000));
+
+        var during = new VEventLog(sdk, "during");
+        during.Send();
+        sdk.Host.Pause(true);
+        Assert.Equal(0, sdk.LogSend.WaitingQueue.Count);
+        if (releaseWhileStopped)
+        {
+            hold.Release();
+            Assert.True(flush.Wait(5000));
+        }
+
+        sdk.Host.Pause(false);
+        var after = new VEventLog(sdk, "after");
+        after.Send();
+        if (!releaseWhileStopped)
+        {
+            hold.Release();
+            Assert.True(flush.Wait(5000));
+        }
+
+        sdk.LogSend.FlushQueue();
+        sdk.LogSend.FlushQueue();
+        var delivered = DeliveredUuids();
+        var expected = inFlight.Append(during).Append(after).Select(r => r.uuid).Order().ToList();
+        Assert.Equal(expected, delivered.Order().ToList());
+        Assert.Equal(0, sdk.LogSend.WaitingQueue.Count);
+        Assert.Equal(0, sdk.LogSend.ParkedCount);
+    }
+
+    [Fact]
+    public void Quit_after_in_flight_send_does_not_persist_sent_records()
+    {
+        var sdk = Rig.Create();
+        var hold = Server.Faults.Hold(BatchPath);
+        var sent = new VEventLog(sdk, "sent");
+        sent.Send();
+        var flush = Task.Run(sdk.LogSend.FlushQueue);
+        Assert.True(hold.Arrived.Wait(5000));
+        var waiting = new VEventLog(sdk, "waiting");
+        waiting.Send();
+        sdk.Host.Pause(true);
+        hold.Release();
+        Assert.True(flush.Wait(5000));
+        sdk.Host.Quit();
+
+        var next = Rig.Create();
+        Wait.Until(next, () => next.LogSend.WaitingQueue.Count == 1, "the parked record to return");
+        next.LogSend.FlushQueue();
+        Assert.Equal(new[] { sent.uuid, waiting.uuid }.Order(), DeliveredUuids().Order());
+        Assert.Equal(1, DeliveredUuids().Count(u => u == sent.uuid));
+    }
+
+    [Fact]
+    public void Parking_keeps_every_record_type_across_continue_and_across_runs()
+    {
+        var sdk = Rig.Create();
+        var kinds = RecordTests.RecordKinds.Select(row => (string)row[0]).ToList();
+        var records = kinds.Select(k => RecordTests.Build(sdk, k)).ToList();
+        records.ForEach(r => r.Send());
+        Assert.Equal(kinds.Count, sdk.LogSend.WaitingQueue.Count);
+
+        sdk.Host.Pause(true);
+        Assert.True(sdk.Lane.WaitIdle(TimeSpan.FromSeconds(5)));
+        var parked = JArray.Parse(sdk.DataPool.RawText("Request_Queue")!);
+        Assert.Equal(kinds.Count, parked.Count);
+        Assert.All(parked, item => Assert.StartsWith("Vantor.Sdk.Analytics.V", (string)item["$type"]!));
+
+        sdk.Host.Pause(false);
+        Assert.True(sdk.Lane.WaitIdle(TimeSpan.FromSeconds(5)));
+        Assert.Equal(kinds.Count, sdk.LogSend.WaitingQueue.Count);
+        Assert.Equal("null", sdk.DataPool.RawText("Request_Queue"));
+
+        sdk.Host.Focus(false);
+        sdk.Host.Quit();
+        var next = Rig.Create();
+        Wait.Until(next, () => next.LogSend.WaitingQueue.Count == kinds.Count, "parked records to return");
+        var restored = next.LogSend.WaitingQueue.Snapshot();
+        Assert.Equal(records.Select(r => (r.GetType(), r.uuid, r.apiId)),
+            restored.Cast<BaseVantorLog>().Select(r => (r.GetType(), r.uuid, r.apiId)));
+        next.LogSend.FlushQueue();
+        Assert.Equal(records.Select(r => r.uuid).Order(), DeliveredUuids().Order());
+        var level = Server.Warehouse.Table(VLevelLog.Table).Single();
+        Assert.Equal(42, (int)level.Data["duration"]!);
+        Assert.Equal(next.DeviceId, (string)level.Data["deviceId"]!);
+    }
+
+    [Fact]
+    public void Uploads_switched_off_remove_records_without_a_request()
+    {
+        Server.AbTesting.Reply = AbReply(new Dictionary<string, object?>
+            { ["vCoreAnalyticShouldNotSendLogToServer"] = true });
+        var sdk = Rig.Create();
+        Assert.True(sdk.Config.UpdateFromWeb());
+        sdk.Host.Tick();
+        Assert.True(sdk.Config.Analytic.vCoreAnalyticShouldNotSendLogToServer);
+        new VEventLog(sdk, "x").Send();
+        sdk.LogSend.FlushQueue();
+        Assert.Equal(0, sdk.LogSend.WaitingQueue.Count);
+        Assert.Empty(Server.State.RequestsTo(BatchPath));
+    }
+
+    [Fact]
+    public void Test_copy_goes_to_the_test_endpoints_when_asked()
+    {
+        Server.AbTesting.Reply = AbReply(new Dictionary<string, object?> { ["vCoreAnalyticTesting"] = true });
+        var sdk = Rig.Create();
+        new VEventLog(sdk, "before").Send();
+        sdk.TestLogSend.FlushQueue();
+        Assert.Empty(Server.State.RequestsTo("/batch/fake/event-log-v2"));
+        Assert.True(sdk.Config.UpdateFromWeb());
+        sdk.Host.Tick();
+        new VEventLog(sdk, "after").Send();
+        sdk.LogSend.FlushQueue();
+        sdk.TestLogSend.FlushQueue();
+        Assert.Single(Server.Warehouse.Events, e => e.Test);
+        Assert.Equal(["before", "after"], Server.Warehouse.Events.Where(e => !e.Test).Select(e => (string)e.Data["eventName$"]!));
+    }
+
+    [Fact]
+    public void Banner_revenue_is_summed_per_placement_and_sent_at_stop()
+    {
+        var sdk = Rig.Create();
+        sdk.Banner.Log("home", "exact", "VN", 0.002, "net", "med", null);
+        sdk.Banner.Log("home", "exact", "VN", 0.003, "net", "med", 0.5);
+        sdk.Banner.Log("shop", "exact", "VN", 0.001, "net", "med", null);
+        sdk.Host.Pause(true);
+        Assert.True(Wait.Within(Server.State.WaitForRequestAsync(BatchPath)));
+        var ads = Server.Warehouse.Table(VAdLog.Table).ToList();
+        Assert.Equal(2, ads.Count);
+        var home = ads.Single(a => (string)a.Data["adWhere$"]! == "home");
+        Assert.Equal(0.005, (double)home.Data["adRev"]!, 9);
+        Assert.Equal(0.5, (double)home.Data["adLtv"]!);
+        Assert.Equal(0, (int)home.Data["type$"]!);
+        Assert.Empty(sdk.Banner.Sums);
+    }
+
+    [Fact]
+    public void Session_record_is_sent_alone_at_each_stop_with_the_play_stretch()
+    {
+        var sdk = Rig.Create();
+        sdk.Start();
+        Rig.Clock.Advance(TimeSpan.FromSeconds(90));
+        sdk.Host.Pause(true);
+        Assert.True(Wait.Within(Server.State.WaitForRequestAsync(SinglePath)));
+        Rig.Clock.Advance(TimeSpan.FromSeconds(500));
+        sdk.Host.Pause(false);
+        Assert.Equal(90, sdk.PlayTime.SessionsSum);
+        Rig.Clock.Advance(TimeSpan.FromSeconds(30));
+        sdk.Host.Pause(true);
+        Assert.True(Wait.Within(Server.State.WaitForRequestAsync(SinglePath, 2)));
+        var sessions = Server.Warehouse.Table(VSessionLog.Table).Select(e => e.Data)
+            .OrderBy(d => (long)d["modeTotalTime"]!).ToList();
+        Assert.Equal([(90, 90L), (30, 120L)],
+            sessions.Select(d => ((int)d["sessionTime"]!, (long)d["modeTotalTime"]!)));
+        Assert.All(sessions, d => Assert.Equal("USER_TOTAL_TIME", (string)d["gameMode$"]!));
+    }
+
+    [Fact]
+    public void Retention_is_reported_on_the_first_start_and_on_a_new_day_only()
+    {
+        var first = Rig.Create();
+        first.Start();
+        Wait.Until(first, () => first.LogSend.WaitingQueue.Snapshot().OfType<VRetentionLog>().Any(),
+            "the first retention record");
+        Assert.Equal((1, 0), (first.Retention.ActiveDays, first.Retention.Retention));
+        var firstDay = Core.VTime.DateToString(first.Player.FirstLoginDate);
+        first.Host.Quit();
+
+        var sameDay = Rig.Create();
+        sameDay.Start();
+        Wait.Until(sameDay, () => sameDay.Main.InitComplete, "start-up");
+        Assert.Null(sameDay.Retention.PendingReport);
+        Assert.Equal(1, sameDay.Retention.ActiveDays);
+        sameDay.Host.Quit();
+
+        Rig.Clock.Advance(TimeSpan.FromDays(3));
+        var later = Rig.Create();
+        later.Start();
+        Wait.Until(later, () => later.LogSend.WaitingQueue.Snapshot().OfType<VRetentionLog>()
+            .Any(r => r.uuid != null && r.retentionDay == 3), "the retention record of day 3");
+        Assert.Equal((2, 3), (later.Retention.ActiveDays, later.Retention.Retention));
+        Assert.All(later.LogSend.WaitingQueue.Snapshot().OfType<VRetentionLog>(),
+            r => Assert.Equal(firstDay, r.localDate));
+    }
+
+    [Fact]
+    public void Logs_never_carry_identifiers_or_record_bodies()
+    {
+        var sdk = Rig.Create();
+        sdk.Start();
+        Server.Faults.Fail(BatchPath, 500, times: 1);
+        var record = new VInAppLog(sdk, "gem_pack", 2m, null, "shop", "txn-secret-1", "purchase-token-secret");
+        record.Send();
+        sdk.LogSend.FlushQueue();
+        sdk.Host.Pause(true);
+        sdk.Host.Quit();
+        var all = Rig.Logger.All;
+        foreach (var secret in new[] { sdk.DeviceId, record.uuid, "txn-secret-1", "purchase-token-secret", "gem_pack" })
+            Assert.DoesNotContain(secret, all);
+    }
+
+    internal static string AbReply(Dictionary<string, object?> configs, string running = "",
+        string[]? testing = null) =>
+        Furnish.DevServer.AbTesting.AbTestingState.ReplyOf(running, testing ?? [], configs);
+}
