@@ -34,6 +34,7 @@ public static class RoomRules
     public const string PrerequisiteOrder = "prerequisite in the same or an earlier phase";
     public const string PrerequisiteCycle = "no prerequisite cycles";
     public const string PopOrder = "pop order is a whole number from 1";
+    public const string PopOrderWithPrerequisite = "an item that needs a numbered item has its own pop order";
     public const string ArtExists = "art file exists";
     public const string ItemCount = "6 to 20 items";
     public const string InsideView = "inside its phase's view";

@@ -48,7 +48,7 @@ public static class RoomValidator
             var partIds = new HashSet<string>(StringComparer.Ordinal);
             foreach (var part in item.Parts ?? [])
             {
-                string partId = CheckIdentifier(file, $"part of {obj}", part?.Id, partIds.Count);
+                string partId = CheckIdentifier(file, "part", part?.Id, partIds.Count, $" of {obj}");
                 string partObj = $"part '{partId}' of {obj}";
                 if (!partIds.Add(partId)) throw Fail(file, partObj, RoomRules.UniqueIdentifier, "is listed twice");
                 CheckArt(file, partObj, part!.Art, artRoot);
@@ -124,6 +124,10 @@ public static class RoomValidator
                 throw Fail(file, obj, RoomRules.PrerequisiteExists, $"needs '{item.Needs}', which is not an item of this room");
             if (needed.Phase > item.Phase)
                 throw Fail(file, obj, RoomRules.PrerequisiteOrder, $"(phase {item.Phase}) needs '{item.Needs}' of the later phase {needed.Phase}");
+            // The pop number is read from the first "idx" mark anywhere in the entity id, and the id carries
+            // the needed item's mark too: without a number of its own the item would take the other's.
+            if (needed.PopOrder is not null && item.PopOrder is null)
+                throw Fail(file, obj, RoomRules.PopOrderWithPrerequisite, $"needs '{item.Needs}', which has a pop_order, so it needs a pop_order too");
         }
 
         // Each item needs at most one other, so a cycle shows as a walk that comes back to where it began.
@@ -144,10 +148,10 @@ public static class RoomValidator
         }
     }
 
-    static string CheckIdentifier(string file, string kind, string? id, int position)
+    static string CheckIdentifier(string file, string kind, string? id, int position, string owner = "")
     {
-        if (string.IsNullOrEmpty(id)) throw Fail(file, $"{kind} #{position + 1}", RoomRules.RequiredField, "has no \"id\"");
-        string obj = $"{kind} '{id}'";
+        if (string.IsNullOrEmpty(id)) throw Fail(file, $"{kind} #{position + 1}{owner}", RoomRules.RequiredField, "has no \"id\"");
+        string obj = $"{kind} '{id}'{owner}";
         foreach (var mark in new[] { "~", ";", " " })
         {
             if (id.Contains(mark, StringComparison.Ordinal))
