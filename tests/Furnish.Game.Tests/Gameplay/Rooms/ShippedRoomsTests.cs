@@ -97,6 +97,8 @@ public sealed class ShippedRoomsTests
         Assert.Contains(rooms, r => r.PhaseCount == 3);
         Assert.Contains(rooms, r => r.Items!.Any(i => i.Parts is { Count: > 0 }));
         Assert.Contains(rooms, r => r.Items!.Any(i => i.Needs is not null && r.Items!.First(n => n.Id == i.Needs).Phase < i.Phase));
+        // The places are invisible, so two look-alike items open at once would leave the player guessing.
+        Assert.All(rooms, r => Assert.All(r.Items!.GroupBy(i => (i.Phase, i.Art)), g => Assert.True(g.Count() == 1, $"{r.StageId}: {g.Key} used twice in one phase")));
         // A last phase of one item would let the room be won one match early.
         Assert.All(rooms, r => Assert.True(r.Items!.Count(i => i.Phase == r.PhaseCount) > 1, $"{r.StageId}: last phase has one item"));
     }
