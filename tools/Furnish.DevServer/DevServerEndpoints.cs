@@ -23,6 +23,7 @@ public static class DevServerEndpoints
         context.Request.Body.Position = 0;
         var path = context.Request.Path.Value ?? "";
         var record = new RecordedRequest(context.Request.Method, path, body, DateTimeOffset.UtcNow);
+        state.Record(record);
 
         if (state.Faults.TakeHold(path) is { } hold)
             await hold.WaitAsync(state.Faults.HoldSafety).ConfigureAwait(false);
@@ -51,6 +52,5 @@ public static class DevServerEndpoints
         }
 
         record.StatusCode = context.Response.StatusCode;
-        state.Record(record);
     }
 }

@@ -6,10 +6,16 @@ using Furnish.DevServer.Warehouse;
 
 namespace Furnish.DevServer;
 
-/// <summary>One request as the server saw it, with the status it answered.</summary>
+/// <summary>One request as the server saw it, with the status it answered (0 while it is being served).</summary>
 public sealed record RecordedRequest(string Method, string Path, string Body, DateTimeOffset Time)
 {
-    public int StatusCode { get; internal set; }
+    private int statusCode;
+
+    public int StatusCode
+    {
+        get => Volatile.Read(ref statusCode);
+        internal set => Volatile.Write(ref statusCode, value);
+    }
 }
 
 /// <summary>
