@@ -58,6 +58,10 @@ public static class RoomFileReader
         {
             throw new RoomFileException(file, ObjectAt(root, e), RoomRules.WellFormedJson, e.Message, e);
         }
+        catch (Exception e) when (e is OverflowException or FormatException or InvalidCastException or ArgumentException)
+        {
+            throw new RoomFileException(file, "file", RoomRules.WellFormedJson, e.Message, e);
+        }
         return definition with { StageId = stageId, SourceFile = file };
     }
 

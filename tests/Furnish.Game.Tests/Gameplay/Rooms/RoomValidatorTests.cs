@@ -52,6 +52,10 @@ public sealed class RoomValidatorTests : IDisposable
     [InlineData("items[0].id=\"Lamp\"", "item 'Lamp'", RoomRules.IdentifierCharacters)]
     [InlineData("items[0].id=\"2lamp\"", "item '2lamp'", RoomRules.IdentifierCharacters)]
     [InlineData("items[0].id=-", "item #1", RoomRules.RequiredField)]
+    [InlineData("items[0]=null", "item #1", RoomRules.RequiredField)]
+    [InlineData("items[1].parts[0]=null", "part #1 of item 'sofa'", RoomRules.RequiredField)]
+    [InlineData("fg[0]=null", "fg #1", RoomRules.RequiredField)]
+    [InlineData("phases[0]=null", "phase 1", RoomRules.PointsPerPhase)]
     [InlineData("items[0].art=\"items/missing\"", "item 'lamp'", RoomRules.ArtExists)]
     [InlineData("items[0].art=\"../art/items/thing\"", "item 'lamp'", RoomRules.ArtExists)]
     [InlineData("items[0].art=\"/etc/passwd\"", "item 'lamp'", RoomRules.ArtExists)]
@@ -108,6 +112,8 @@ public sealed class RoomValidatorTests : IDisposable
     [InlineData("{ \"bg\": { \"art\": \"items/thing\" } } trailing", "file")]
     [InlineData("{ \"items\": [ { \"id\": \"lamp\", \"prerequisite\": \"table\" } ] }", "item 'lamp' (items[0].prerequisite)")]
     [InlineData("{ \"phases\": 5 }", "phases")]
+    [InlineData("{ \"items\": [ { \"id\": \"lamp\", \"phase\": 99999999999 } ] }", "item 'lamp' (items[0].phase)")]
+    [InlineData("{ \"items\": [ { \"id\": \"lamp\", \"position\": [null, 1] } ] }", "item 'lamp' (items[0].position[0])")]
     [InlineData("{ \"items\": [ { \"id\": \"lamp\", \"position\": \"left\" } ] }", "item 'lamp' (items[0].position)")]
     public void Malformed_json_is_a_clear_room_error(string text, string objectName)
     {

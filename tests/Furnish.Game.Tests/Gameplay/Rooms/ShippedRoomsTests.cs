@@ -121,6 +121,22 @@ public sealed class ShippedRoomsTests
     }
 
     [Fact]
+    public void Art_uses_only_the_colours_of_the_palette()
+    {
+        string palette = File.ReadAllText(Path.Combine(Content, "art", "palette.md")).ToUpperInvariant();
+        var colour = new System.Text.RegularExpressions.Regex("#[0-9A-Fa-f]{6}");
+
+        var outside = Directory.GetFiles(Path.Combine(Content, "art"), "*.svg", SearchOption.AllDirectories)
+            .SelectMany(f => colour.Matches(File.ReadAllText(f)).Select(m => (File: Path.GetFileName(f), Colour: m.Value.ToUpperInvariant())))
+            .Where(u => !palette.Contains(u.Colour, StringComparison.Ordinal))
+            .Select(u => $"{u.File} {u.Colour}")
+            .Distinct()
+            .ToList();
+
+        Assert.Empty(outside);
+    }
+
+    [Fact]
     public void The_box_has_a_closed_and_an_open_picture_of_the_same_size()
     {
         var closed = SvgSize(Path.Combine(Content, "art", "common", "box.svg"));
