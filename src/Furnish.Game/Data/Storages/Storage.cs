@@ -1,0 +1,95 @@
+using Furnish.Engine;
+using Furnish.Game.Core;
+using Newtonsoft.Json;
+
+namespace Furnish.Game.Data;
+
+public enum StorageType
+{
+    Settings = 0,
+    UserInfo = 1,
+    Tutorial = 2,
+    Login = 3,
+    StageLevel = 4,
+    StageStatus = 5,
+}
+
+public interface IStorage
+{
+    void Init();
+    void Save();
+    void Load();
+    void Load(string json);
+    string GetData();
+}
+
+/// <summary>
+/// A persisted model: JSON under "storage_" + snake-case type name in the preferences store. Users change the
+/// live model in place and call <see cref="Save"/>; saving does not flush the store.
+/// </summary>
+public abstract class Storage<TModel> : IStorage where TModel : class, new()
+{
+    protected TModel? _model;
+    protected string _key;
+
+    protected Storage(StorageType type) => _key = GetKey(type);
+
+    public string Key => _key;
+
+    public static string GetKey(StorageType type) => "storage_" + Enum.GetName(type)!.PascalToSnake();
+
+    internal static readonly JsonSerializerSettings ReadSettings = new() { Converters = { ModelConverter.Instance } };
+
+    protected static PreferencesStore Store => World.Current.Preferences;
+
+    public void Init()
+    {
+        if (!Store.HasKey(_key))
+        {
+            _model = new TModel();
+            InitModel();
+        }
+        else Load();
+    }
+
+    public virtual string GetData() => JsonConvert.SerializeObject(_model, Formatting.None);
+
+    public virtual void Save()
+    {
+        if (_model is null) return;
+        Store.SetString(_key, JsonConvert.SerializeObject(_model, Formatting.None));
+    }
+
+    /// <summary>
+    /// Reads the stored model. Text that is not valid JSON for the model gives the defaults (logged once per
+    /// key); the stored text is left as it was until the next save.
+    /// </summary>
+    public virtual void Load() => Load(Store.GetString(_key, ""));
+
+    public virtual void Load(string json)
+    {
+        try { _model = JsonConvert.DeserializeObject<TModel>(json, ReadSettings); }
+        catch (Exception ex) when (ex is JsonException or InvalidCastException or ArgumentException or FormatException)
+        {
+            StorageLog.CorruptOnce(_key, ex);
+            _model = null;
+        }
+    }
+
+    public virtual TModel Get() => _model!;
+
+    public virtual void InitModel() { }
+}
+
+internal static class StorageLog
+{
+    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+
+    /// <summary>Logs the key and the kind of fault, never the stored text.</summary>
+    public static void CorruptOnce(string key, Exception ex)
+    {
+        lock (Reported)
+            if (!Reported.Add(key)) return;
+        Log.Warning($"Stored '{key}' is not readable ({ex.GetType().Name}); using its defaults.");
+    }
+}

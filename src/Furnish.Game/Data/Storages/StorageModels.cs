@@ -1,0 +1,156 @@
+using Furnish.Game.Core;
+using Newtonsoft.Json;
+
+namespace Furnish.Game.Data;
+
+public enum TypeQuality
+{
+    Low = 0,
+    High = 1,
+}
+
+public class ModelStorageSetting
+{
+    public bool sound = true;
+    public bool music = true;
+    public bool vibration = true;
+    public TypeQuality quality = TypeQuality.High;
+}
+
+public class ModelStorageUserInfo
+{
+    public bool isAfterFirstOpenGame;
+    public bool isRateUs;
+    public bool isPassTutorial;
+    public long lastTimeWatchInterstitial = ServiceTime.Clock.GetUtcNow().ToUnixTimeSeconds();
+    public long enterTime;
+    public long exitTime;
+    public long sessionLength;
+}
+
+public class ModelStorageLogin
+{
+    public string AccessToken = "";
+    public string RefreshToken = "";
+
+    public bool HasToken => !string.IsNullOrEmpty(AccessToken);
+
+    public void Clear()
+    {
+        AccessToken = "";
+        RefreshToken = "";
+    }
+
+    // Tokens must never reach a log through a stray ToString.
+    public override string ToString() => $"ModelStorageLogin(hasToken={HasToken})";
+}
+
+public class ModelStorageStageLevelData
+{
+    public int stageLevel;
+    public int starNumber;
+    public int failCount;
+}
+
+public class ModelStorageStageLevel
+{
+    public List<ModelStorageStageLevelData> stages = new();
+    public int currentStageLv = 1;
+
+    [JsonIgnore] private Dictionary<int, ModelStorageStageLevelData>? _dictStage;
+
+    [JsonIgnore] public Dictionary<int, ModelStorageStageLevelData> DictStage => _dictStage ??= new();
+
+    /// <summary>Rebuilds the lookup; a level stored twice is merged into its first record (best stars, summed failures).</summary>
+    public void InitData()
+    {
+        _dictStage = new Dictionary<int, ModelStorageStageLevelData>();
+        if (stages is null) return;
+        var merged = false;
+        for (var i = 0; i < stages.Count; i++)
+        {
+            var s = stages[i];
+            if (s is null) { stages.RemoveAt(i--); merged = true; continue; }
+            if (_dictStage.TryGetValue(s.stageLevel, out var first))
+            {
+                first.starNumber = Math.Max(first.starNumber, s.starNumber);
+                first.failCount += s.failCount;
+                stages.RemoveAt(i--);
+                merged = true;
+                continue;
+            }
+            _dictStage.Add(s.stageLevel, s);
+        }
+        if (merged) Engine.Log.Warning("Stored stage progress held a level twice; the records were merged.");
+    }
+
+    public void UnlockLevel(int stageLevel)
+    {
+        if (DictStage.ContainsKey(stageLevel)) return;
+        var rec = new ModelStorageStageLevelData { stageLevel = stageLevel };
+        stages ??= new List<ModelStorageStageLevelData>();
+        stages.Add(rec);
+        DictStage[stageLevel] = rec;
+    }
+
+    public void UpdateStar(int stageLv, int starNumber)
+    {
+        stages ??= new List<ModelStorageStageLevelData>();
+        var rec = Find(stageLv);
+        if (rec is null)
+        {
+            rec = new ModelStorageStageLevelData { stageLevel = stageLv, starNumber = starNumber };
+            stages.Add(rec);
+            DictStage[stageLv] = rec;
+            return;
+        }
+        if (rec.starNumber >= starNumber) return;
+        rec.starNumber = starNumber;
+        DictStage[stageLv] = rec;
+    }
+
+    public void UpdateFailCount(int stageLv)
+    {
+        stages ??= new List<ModelStorageStageLevelData>();
+        var rec = Find(stageLv);
+        if (rec is null)
+        {
+            rec = new ModelStorageStageLevelData { stageLevel = stageLv, failCount = 1 };
+            stages.Add(rec);
+            DictStage[stageLv] = rec;
+            return;
+        }
+        rec.failCount++;
+        DictStage[stageLv] = rec;
+    }
+
+    private ModelStorageStageLevelData? Find(int level)
+    {
+        foreach (var s in stages)
+            if (s.stageLevel == level) return s;
+        return null;
+    }
+}
+
+public class ModelStorageStageStatusData
+{
+    public int stageLevel;
+    public bool isUnlock;
+}
+
+public class ModelStorageStageStatus
+{
+    public List<ModelStorageStageStatusData>? stages;
+
+    [JsonIgnore] private Dictionary<int, ModelStorageStageStatusData>? _dictStage;
+
+    [JsonIgnore] public Dictionary<int, ModelStorageStageStatusData> DictStage => _dictStage ??= new();
+
+    public void InitRuntime()
+    {
+        _dictStage = new Dictionary<int, ModelStorageStageStatusData>();
+        if (stages is null) return;
+        foreach (var s in stages)
+            if (s is not null) _dictStage[s.stageLevel] = s;
+    }
+}
