@@ -19,7 +19,8 @@ public sealed record RoomDefinition
     /// <summary>Where the definition was read from; named in every error about it.</summary>
     [JsonIgnore] public string SourceFile { get; init; } = "";
 
-    [JsonIgnore] public int PhaseCount => Items is { Count: > 0 } items ? items.Max(i => i.Phase) : 0;
+    /// <summary>The highest phase an item uses (the validator makes sure none is skipped).</summary>
+    [JsonIgnore] public int PhaseCount => Items?.Where(i => i is not null).Select(i => i.Phase).DefaultIfEmpty(0).Max() ?? 0;
 }
 
 public sealed record RoomBackground
