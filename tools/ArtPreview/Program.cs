@@ -2,16 +2,18 @@ using Furnish.Game.Gameplay.Rooms;
 using SkiaSharp;
 using Svg.Skia;
 
-// ArtPreview CONTENT_DIR OUT_DIR [STAGE_ID...]
+// ArtPreview CONTENT_DIR OUT_DIR [STAGE_ID...|--sheet]
 // Writes, per room and phase, <stage>_p<phase>.png: the view of that phase at half size with every item of
 // that phase and the earlier ones in place (parts shown instead of their targets) and the box at its anchor.
+// With --sheet it writes sheet.png instead: every picture below art/items and art/common at full size.
 if (args.Length < 2)
 {
-    Console.Error.WriteLine("usage: ArtPreview CONTENT_DIR OUT_DIR [STAGE_ID...]");
+    Console.Error.WriteLine("usage: ArtPreview CONTENT_DIR OUT_DIR [STAGE_ID...|--sheet]");
     return 2;
 }
 var library = new RoomLibrary(args[0]);
 Directory.CreateDirectory(args[1]);
+if (args.Length > 2 && args[2] == "--sheet") return ContactSheet.Write(library, Path.Combine(args[1], "sheet.png"));
 var stages = args.Length > 2
     ? args.Skip(2).Select(int.Parse).ToList()
     : Directory.GetFiles(library.RoomsFolder, "*.json")
