@@ -33,7 +33,7 @@ public class ModelStorageLogin
     public string AccessToken = "";
     public string RefreshToken = "";
 
-    public bool HasToken => !string.IsNullOrEmpty(AccessToken);
+    [JsonIgnore] public bool HasToken => !string.IsNullOrEmpty(AccessToken);
 
     public void Clear()
     {
