@@ -33,6 +33,7 @@ public static class RoomRules
     public const string PrerequisiteExists = "prerequisite is an item of the room";
     public const string PrerequisiteOrder = "prerequisite in the same or an earlier phase";
     public const string PrerequisiteCycle = "no prerequisite cycles";
+    public const string PrerequisitePopsFirst = "a prerequisite leaves the box before the item that needs it";
     public const string PopOrder = "pop order is a whole number from 1";
     public const string PopOrderWithPrerequisite = "an item that needs a numbered item has its own pop order";
     public const string ArtExists = "art file exists";

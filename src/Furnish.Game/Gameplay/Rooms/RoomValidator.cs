@@ -146,7 +146,22 @@ public static class RoomValidator
                 current = byId[next];
             }
         }
+
+        // Were the needed item to pop later, a player stopped by the limit of popped items could be left
+        // holding only items that cannot be placed yet.
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Needs is null || item.Needs == item.Id || byId[item.Needs].Phase != item.Phase) continue;
+            int neededAt = items.IndexOf(byId[item.Needs]);
+            if (PopRank(item, i).CompareTo(PopRank(items[neededAt], neededAt)) < 0)
+                throw Fail(file, $"item '{item.Id}'", RoomRules.PrerequisitePopsFirst,
+                    $"would leave the box before '{item.Needs}', which it needs; list it after '{item.Needs}' or give it a later pop_order");
+        }
     }
+
+    // The box offers numbered items first, by number, then the rest in file order.
+    static (int, int) PopRank(RoomItem item, int fileIndex) => (item.PopOrder ?? int.MaxValue, fileIndex);
 
     static string CheckIdentifier(string file, string kind, string? id, int position, string owner = "")
     {
