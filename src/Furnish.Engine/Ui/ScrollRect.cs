@@ -75,7 +75,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     {
         if (Content is null) return;
         IsDragging = true;
-        _pointerStart = e.CanvasPosition;
+        // From the press point, so the content stays under the finger through the drag threshold.
+        _pointerStart = e.PressCanvasPosition;
         _contentStart = Content.AnchoredPosition;
     }
 
