@@ -1,0 +1,87 @@
+using System.Numerics;
+using Furnish.Engine;
+using Furnish.Game.Core;
+
+namespace Furnish.Game.Gameplay;
+
+/// <summary>The puzzle's feedback: hint sparkle, merge effect with its combo badge, vibration.</summary>
+public static class SpecialExtensionVfx
+{
+    public const string VfxHint = "VfxHint";
+    public const string VfxMergeNew = "VfxMergeNew";
+    public const string VfxCombo = "VfxCombo";
+
+    public static void ActiveVfxHint(Transform target)
+    {
+        var go = ControllerSpawner.Instance.Spawn(VfxHint, true, true, target);
+        if (go is null) return;
+        go.Transform.SetParent(target, false);
+        go.Transform.LocalScale = Vector3.One;
+        go.Transform.LocalPosition = Vector3.Zero;
+        go.SetActive(true);
+    }
+
+    public static void ActiveEffectMerge(Transform target)
+    {
+        var go = ControllerSpawner.Instance.Spawn(VfxMergeNew, true, true);
+        if (go is not null)
+        {
+            go.Transform.Position = target.Position;
+            go.Transform.LocalScale = Vector3.One;
+            go.SetActive(true);
+        }
+        ActiveEffectMergeCombo(target);
+        ActiveEffectVibration();
+    }
+
+    public static void ActiveEffectMergeCombo(Transform target)
+    {
+        var game = ControllerGame.Instance;
+        game.ComboCount += 1;
+        if (game.ComboCount > StageConsts.MAX_COMBO_MERGE - 1) game.ComboCount = StageConsts.MAX_COMBO_MERGE;
+        var go = ControllerSpawner.Instance.Spawn(VfxCombo, true, true);
+        if (go is null) return;
+        go.Transform.Position = target.Position;
+        go.SetActive(true);
+        ControllerRefreshTimer.Add(RefreshTimerType.ResetMergeCombo, static () => ControllerGame.Instance.ComboCount = 0,
+            StageConsts.TIME_RESET_COMBO_MERGE, false);
+    }
+
+    public static void ActiveEffectVibration()
+    {
+        if (GameplayLinks.IsVibrationOn()) GameplayLinks.Vibrate();
+    }
+}
+
+/// <summary>A simple timed sprite effect: grows and fades while it plays.</summary>
+public sealed class TimedSpriteEffect : Component
+{
+    public float duration = 0.6f;
+    public float startScale = 0.4f;
+    public float endScale = 1.6f;
+    private float _elapsed;
+    private SpriteRenderer? _renderer;
+    private Color _baseColor;
+
+    protected override void OnEnable()
+    {
+        _elapsed = 0;
+        _renderer ??= GetComponent<SpriteRenderer>();
+        if (_renderer is not null) _baseColor = _baseColor.A == 0 ? _renderer.Color : _baseColor;
+        Apply(0);
+    }
+
+    protected override void Update()
+    {
+        _elapsed += Time.DeltaTime;
+        Apply(MathF.Min(1, _elapsed / MathF.Max(0.01f, duration)));
+    }
+
+    private void Apply(float p)
+    {
+        if (_renderer is null) return;
+        var s = startScale + (endScale - startScale) * p;
+        _renderer.Transform.LocalScale = new Vector3(s, s, 1);
+        _renderer.Color = _baseColor.WithAlpha(_baseColor.A * (1 - p));
+    }
+}

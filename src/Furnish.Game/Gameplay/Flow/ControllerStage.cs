@@ -1,0 +1,81 @@
+using System.Numerics;
+using Furnish.Engine;
+using Furnish.Game.Core;
+using Furnish.Game.Gameplay.Rooms;
+
+namespace Furnish.Game.Gameplay;
+
+/// <summary>Loads the room of a stage and answers questions about it.</summary>
+public sealed class ControllerStage : SingletonMono<ControllerStage>
+{
+    /// <summary>When not blank, every load uses this stage id instead of the requested one (development only).</summary>
+    public string keyStageTest = "";
+    public Transform? posContainBox;
+    public GameObject? containerStage;
+    public int CurrentMapped;
+
+    private StageEntity? _currentStage;
+    private int _loadVersion;
+
+    public StageEntity? CurrentStage => _currentStage == null ? null : _currentStage;
+
+    /// <summary>The last room that could not be loaded, with the reason (file, object and rule).</summary>
+    public string? LastLoadError { get; private set; }
+
+    /// <summary>Loads the room of a stage id; a room that cannot be built shows the map error and goes back to the main window.</summary>
+    public async Task LoadStage(int stageId)
+    {
+        QuitStage();
+        LastLoadError = null;
+        var version = ++_loadVersion;
+        var id = string.IsNullOrWhiteSpace(keyStageTest) ? stageId.ToString(System.Globalization.CultureInfo.InvariantCulture) : keyStageTest.Trim();
+        var key = id + StageConsts.TemplateSuffix;
+        containerStage ??= new GameObject("ContainerStage");
+        containerStage.SetActive(true);
+        Log.Debug("LoadStage: " + key);
+        GameObject? go;
+        try
+        {
+            go = await ControllerSpawner.Instance.SpawnAsync(key, false, false, containerStage.Transform);
+        }
+        catch (Exception ex) when (ex is RoomFileException or TemplateException or InvalidDataException or AssetNotFoundException)
+        {
+            FailLoad(ex.Message);
+            return;
+        }
+        // A newer load started while this one waited.
+        if (version != _loadVersion)
+        {
+            if (go != null) DestroyImmediate(go);
+            return;
+        }
+        if (go is null) { FailLoad($"no room template '{key}'"); return; }
+        var room = go.GetComponent<StageEntity>();
+        if (room is null) { DestroyImmediate(go); FailLoad($"template '{key}' has no room on its root"); return; }
+        _currentStage = room;
+        go.Transform.LocalPosition = Vector3.Zero;
+        go.SetActive(true);
+        room.SetData();
+    }
+
+    private void FailLoad(string reason)
+    {
+        LastLoadError = reason;
+        Log.Error("Error load map: " + reason);
+        GameplayLinks.ShowInformation(StageConsts.ErrorLoadMap);
+        GameplayLinks.BackToMain();
+    }
+
+    public void QuitStage()
+    {
+        if (_currentStage != null) DestroyImmediate(_currentStage.GameObject);
+        _currentStage = null;
+    }
+
+    /// <summary>x = the room's phase index, y = its number of phases.</summary>
+    public Vector2 GetPhaseData() => _currentStage == null ? Vector2.Zero : new Vector2(_currentStage.CurrentPhaseIndex, _currentStage.MaxPhase);
+
+    public int CurrentPhaseID => _currentStage == null || _currentStage.PhaseId == 0 ? 1 : _currentStage.PhaseId;
+
+    public bool ValidateMatchItem(ItemDragDropEntity item) => _currentStage != null && _currentStage.ValidateMatchItem(item);
+}

@@ -1,0 +1,14 @@
+using Furnish.Engine;
+using Furnish.Game.Data;
+
+namespace Furnish.Game.Gameplay;
+
+/// <summary>Common base of the room, the box and the items.</summary>
+public abstract class Entity : Component
+{
+    public ModelEntity? Model { get; protected set; }
+
+    public virtual void Init(ModelEntity model) { }
+
+    public virtual void Reset() { }
+}

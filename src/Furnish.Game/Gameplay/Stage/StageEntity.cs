@@ -1,0 +1,261 @@
+using System.Numerics;
+using Furnish.Engine;
+using Furnish.Game.Core;
+using Furnish.Game.Data;
+
+namespace Furnish.Game.Gameplay;
+
+/// <summary>
+/// The room of a stage. Reads the puzzle from the names of the children of <see cref="posContainResult"/>
+/// (targets, phases, foreground, part objects), counts matches, opens phase after phase and posts the win.
+/// </summary>
+public sealed class StageEntity : Entity
+{
+    public ItemStagePosEntity? itemStagePos;
+    public TypeEntity typeEntity = TypeEntity.Stage;
+    public int totalItem;
+    public List<GameObject> listObjForeGround = new();
+    public List<GameObject> listObjPart = new();
+    public Transform? posContainResult;
+
+    private readonly Dictionary<int, List<ItemDragDropEntity>> _dictItemPhase = new();
+    private readonly Dictionary<int, List<GameObject>> _dictForegroundPhase = new();
+    private readonly Dictionary<string, List<GameObject>> _dictObjItemPart = new(StringComparer.Ordinal);
+    private int _currentMatchItem;
+    private int _currentPhaseIndex;
+    private int _phaseId;
+    private BoxContainEntity? _boxContainEntity;
+    private StageEntityHint? _stageEntityHint;
+    private readonly Dictionary<string, ItemDragDropEntity> _dictItemMatched = new(StringComparer.Ordinal);
+    private bool _isWon;
+    private bool _hasSlidIn;
+    private Action<object?>? _onMatch;
+
+    public int MaxPhase => _dictItemPhase.Count;
+    public int PhaseId => _phaseId;
+    public int CurrentPhaseIndex => _currentPhaseIndex;
+    public int CurrentMatchItem => _currentMatchItem;
+    public bool IsWon => _isWon;
+    public bool HasSlidIn => _hasSlidIn;
+    public BoxContainEntity? BoxContain => _boxContainEntity;
+
+    /// <summary>The targets of the open phase still to fill.</summary>
+    public IReadOnlyList<ItemDragDropEntity> OpenTargets =>
+        _dictItemPhase.TryGetValue(_phaseId, out var list) ? list : Array.Empty<ItemDragDropEntity>();
+
+    /// <summary>Whether a first ";" piece is in the matched set.</summary>
+    public bool IsMatched(string keyPiece) => _dictItemMatched.ContainsKey(keyPiece);
+
+    protected override void OnEnable()
+    {
+        _onMatch ??= OnMatchItemWithTarget;
+        this.RegisterEvent(TypeGameEvent.MatchItemWithTarget, _onMatch);
+    }
+
+    protected override void OnDisable() => this.RemoveEvent(TypeGameEvent.MatchItemWithTarget, _onMatch!);
+
+    /// <summary>Prepares the room and starts it; the slide-in and the rest run on later frames.</summary>
+    public void SetData() => SetDataAsync(DestroyCancellationToken).Forget("stage preparation");
+
+    private async Task SetDataAsync(CancellationToken ct)
+    {
+        _currentMatchItem = 0;
+        _dictItemMatched.Clear();
+        _currentPhaseIndex = 0;
+        _phaseId = 0;
+        _isWon = false;
+        _hasSlidIn = false;
+        itemStagePos?.FocusPhaseIndex(0);
+        _stageEntityHint = GetComponent<StageEntityHint>();
+        _boxContainEntity = GameObject.GetComponentInChildren<BoxContainEntity>(true);
+        _boxContainEntity?.Init();
+        LoadPhases();
+        HideLaterPhases();
+        await SetHintForPhase(ct);
+        if (posContainResult is null) return;
+        posContainResult.LocalPosition = new Vector3(StageConsts.AXIS_X_FROM_RIGHT_SIDE, 0, 0);
+        _ = posContainResult.DoLocalMove(Vector3.Zero, 0.375f).OnComplete(() =>
+        {
+            if (this == null) return;
+            _hasSlidIn = true;
+            this.PostEvent(TypeGameEvent.NextPhase);
+        });
+        if (_boxContainEntity is not null && itemStagePos?.GetPosBoxContainBasedPhaseIndex(0) is { } anchor)
+            _boxContainEntity.SpawnBoxContainVisual(anchor);
+    }
+
+    private void LoadPhases()
+    {
+        _dictItemPhase.Clear();
+        _dictItemPhase[0] = new List<ItemDragDropEntity>();
+        if (posContainResult is not null)
+            foreach (var child in posContainResult.Children)
+            {
+                var name = child.GameObject.Name;
+                if (!IsTargetName(name)) continue;
+                var key = name.Contains("phase", StringComparison.Ordinal) ? PhaseNumber(name) : 0;
+                if (!_dictItemPhase.TryGetValue(key, out var list)) _dictItemPhase[key] = list = new List<ItemDragDropEntity>();
+                if (child.GameObject.GetComponent<ItemDragDropEntity>() is { } item) list.Add(item);
+            }
+        _dictForegroundPhase.Clear();
+        foreach (var fg in listObjForeGround)
+        {
+            if (!fg.Name.Contains("phase", StringComparison.Ordinal)) continue;
+            var key = PhaseNumber(fg.Name);
+            if (!_dictForegroundPhase.TryGetValue(key, out var list)) _dictForegroundPhase[key] = list = new List<GameObject>();
+            list.Add(fg);
+        }
+        _dictObjItemPart.Clear();
+        foreach (var part in listObjPart)
+        {
+            var link = EntityIdGrammar.PartLinkOf(part.Name);
+            if (!_dictObjItemPart.TryGetValue(link, out var list)) _dictObjItemPart[link] = list = new List<GameObject>();
+            list.Add(part);
+        }
+        foreach (var part in listObjPart) part.SetActive(false);
+    }
+
+    /// <summary>Targets are the children that are neither foreground, background nor part objects.</summary>
+    public static bool IsTargetName(string name) =>
+        !name.Contains("fg", StringComparison.Ordinal) && !name.Contains("bg", StringComparison.Ordinal) &&
+        !name.StartsWith("part", StringComparison.Ordinal);
+
+    private static int PhaseNumber(string name) =>
+        EntityIdGrammar.PhaseNumberOf(name) ?? throw new InvalidDataException($"'{name}' is marked \"phase\" but its second piece is not a phase number.");
+
+    private void HideLaterPhases()
+    {
+        foreach (var (key, list) in _dictForegroundPhase)
+            if (key != 0) foreach (var go in list) go.SetActive(false);
+        foreach (var (key, list) in _dictItemPhase)
+            if (key != 0) foreach (var item in list) item.GameObject.SetActive(false);
+    }
+
+    private async Task SetHintForPhase(CancellationToken ct)
+    {
+        var level = GameplayLinks.CurrentStageLevel();
+        if (level == 1 || _stageEntityHint is null) return;
+        if (_dictItemPhase.TryGetValue(_phaseId, out var list)) await _stageEntityHint.SetData(list, ct);
+    }
+
+    private void OnMatchItemWithTarget(object? data)
+    {
+        if (data is not ItemDragDropEntity target || _isWon) return;
+        _currentMatchItem += 1;
+        _dictItemMatched.TryAdd(target.KeyItemId, target);
+        if (_dictItemPhase.TryGetValue(_phaseId, out var list))
+        {
+            var at = list.FindIndex(t => string.Equals(t.EntityId, target.EntityId, StringComparison.Ordinal));
+            if (at >= 0)
+            {
+                list.RemoveAt(at);
+                // The stage is won when the last phase's last target is filled, never earlier.
+                if (list.Count == 0)
+                {
+                    if (_currentPhaseIndex + 1 >= MaxPhase) PostWin();
+                    else NextPhase();
+                }
+            }
+        }
+        RevealParts(target);
+    }
+
+    private void RevealParts(ItemDragDropEntity target)
+    {
+        var name = target.GameObject.Name;
+        if (!name.Contains("part", StringComparison.Ordinal)) return;
+        if (!_dictObjItemPart.TryGetValue(EntityIdGrammar.TargetLinkOf(name), out var parts)) return;
+        foreach (var part in parts)
+        {
+            if (part.GetComponent<SpriteRenderer>() is { } sr) sr.Color = Color.White;
+            part.SetActive(true);
+        }
+        target.GameObject.SetActive(false);
+    }
+
+    private void PostWin()
+    {
+        if (_isWon) return;
+        _isWon = true;
+        ControllerHint.Instance.StopTimer();
+        this.PostEvent(TypeGameEvent.WinStage);
+    }
+
+    public void NextPhase()
+    {
+        if (_isWon) return;
+        _currentPhaseIndex += 1;
+        if (_currentPhaseIndex >= MaxPhase)
+        {
+            PostWin();
+            return;
+        }
+        _phaseId = _phaseId == 0 ? 2 : _phaseId + 1;
+        try { itemStagePos?.FocusPhaseIndex(_currentPhaseIndex); }
+        catch (Exception ex) { ex.ShowError(); }
+        OpenPhaseDelayed(_phaseId, _currentPhaseIndex, DestroyCancellationToken).Forget("phase opening");
+    }
+
+    private async Task OpenPhaseDelayed(int key, int phaseIndex, CancellationToken ct)
+    {
+        if (_dictItemPhase.TryGetValue(key, out var targets))
+            foreach (var t in targets) t.GameObject.SetActive(true);
+        if (_dictForegroundPhase.TryGetValue(key, out var fgs))
+            foreach (var fg in fgs)
+            {
+                var sr = fg.GetComponent<SpriteRenderer>();
+                if (sr is not null) sr.Color = sr.Color.WithAlpha(0);
+                fg.SetActive(true);
+                sr?.DoFade(1, StageConsts.TIME_NEXT_PHASE_APPEAR_FG);
+            }
+        await Wait.Delay(StageConsts.TIME_FIRST_DELAY_APPEAR_BOX, false, ct);
+        await SetHintForPhase(ct);
+        if (_boxContainEntity is null) return;
+        _boxContainEntity.UnlockNextPhase(key);
+        if (itemStagePos?.GetPosBoxContainBasedPhaseIndex(phaseIndex) is { } anchor)
+            _boxContainEntity.BoxContainMoveNextPhase(anchor);
+    }
+
+    /// <summary>The prerequisite test of a drop; a target without one is recorded in the matched set.</summary>
+    public bool ValidateMatchItem(ItemDragDropEntity target)
+    {
+        var pieces = target.GetArrayEntityId();
+        if (pieces.Length >= 2) return _dictItemMatched.ContainsKey(pieces[1]);
+        _dictItemMatched.TryAdd(pieces[0], target);
+        return true;
+    }
+
+    /// <summary>Authoring: stores the fields and sorts the children into foreground and part lists.</summary>
+    public void AutoInitField(int totalAsset, Transform contain, ItemStagePosEntity stagePos)
+    {
+        totalItem = totalAsset;
+        posContainResult = contain;
+        itemStagePos = stagePos;
+        typeEntity = TypeEntity.Stage;
+        DetectPart();
+    }
+
+    public void DetectPart()
+    {
+        listObjForeGround.Clear();
+        listObjPart.Clear();
+        if (posContainResult is null) return;
+        foreach (var child in posContainResult.Children)
+        {
+            var name = child.GameObject.Name;
+            if (name.Contains("fg", StringComparison.Ordinal)) listObjForeGround.Add(child.GameObject);
+            else if (name.StartsWith("part", StringComparison.Ordinal)) listObjPart.Add(child.GameObject);
+        }
+    }
+
+    /// <summary>Debugging shortcut: places the last popped item without the prerequisite test.</summary>
+    public void CheatMatchItem()
+    {
+        var item = _boxContainEntity?.ForceCheatMatchItem();
+        if (item is null || !_dictItemPhase.TryGetValue(_phaseId, out var list)) return;
+        var target = list.Find(t => string.Equals(t.EntityId, item.EntityId, StringComparison.Ordinal));
+        if (target?.SpriteRenderer is not { } sr) return;
+        target.OffCollider();
+        item.ProcessMatchTarget(sr);
+    }
+}

@@ -1,0 +1,35 @@
+using Furnish.Game.Gameplay;
+using Furnish.Game.Gameplay.Rooms;
+using Xunit.Abstractions;
+
+namespace Furnish.Game.Tests.Gameplay.Stage;
+
+public class AutoplayTests(ITestOutputHelper output)
+{
+    public static TheoryData<int> ShippedLevels()
+    {
+        var data = new TheoryData<int>();
+        var rooms = Path.Combine(AppContext.BaseDirectory, "content", "rooms");
+        foreach (var file in Directory.GetFiles(rooms, "2*.json").Order())
+            data.Add(int.Parse(Path.GetFileNameWithoutExtension(file)) - 20000);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void The_bot_wins_every_shipped_room_through_the_pointer(int level)
+    {
+        using var t = new StageTestHost();
+        var result = StagePlaySession.Autoplay(t.Host, t.Session, level);
+
+        output.WriteLine(result.ToLine());
+        Assert.True(result.Won, result.ToLine());
+        var blueprint = new RoomLibrary(Path.Combine(AppContext.BaseDirectory, "content")).LoadBlueprint(20000 + level);
+        Assert.Equal(blueprint.TotalItem, result.Items);
+        Assert.Equal(blueprint.PhaseCount, result.Phases);
+        Assert.Equal(1, t.NextPhasePosts);
+        Assert.Equal(1, t.WinPosts);
+        // Every target ends filled.
+        Assert.Equal(blueprint.TotalItem, t.Room.CurrentMatchItem);
+    }
+}
