@@ -104,6 +104,20 @@ public sealed class Canvas : Component, IDrawable
         return new Vector2(screen.X / s, (World.Current.Input.ScreenHeight - screen.Y) / s);
     }
 
+    /// <summary>Where a world point appears on the canvas, seen by a camera (the main camera by default).</summary>
+    public static Vector2 WorldToCanvas(Vector3 world, Camera? camera = null)
+    {
+        var cam = camera ?? Camera.Main ?? throw new InvalidOperationException("No camera to look at the world through.");
+        return ScreenToCanvas(cam.WorldToScreenPoint(world));
+    }
+
+    /// <summary>The world point (at z 0) under a canvas point, seen by a camera (the main camera by default).</summary>
+    public static Vector3 CanvasToWorld(Vector2 canvas, Camera? camera = null)
+    {
+        var cam = camera ?? Camera.Main ?? throw new InvalidOperationException("No camera to look at the world through.");
+        return cam.ScreenToWorldPoint(CanvasToScreen(canvas));
+    }
+
     /// <summary>Canvas units to screen pixels (origin bottom left).</summary>
     public static Vector2 CanvasToScreen(Vector2 canvas)
     {

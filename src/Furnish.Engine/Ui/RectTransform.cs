@@ -150,6 +150,42 @@ public sealed class RectTransform : Component
 
     public void MarkDirty() => _dirty = true;
 
+    /// <summary>
+    /// Where the pivot is on the canvas (parents' scale and rotation included). Setting it moves the widget
+    /// there by changing <see cref="AnchoredPosition"/>: the way to place a widget over a point found elsewhere
+    /// (another widget's position, a world point through <see cref="Canvas.WorldToCanvas"/>).
+    /// </summary>
+    public Vector2 CanvasPosition
+    {
+        get
+        {
+            EnsureRect();
+            var local = new Vector2(_rect.X + _rect.Width * _pivot.X, _rect.Y + _rect.Height * _pivot.Y);
+            return _matrixIsIdentity ? local : Vector2.Transform(local, _matrix);
+        }
+        set
+        {
+            var parent = ResolveParent();
+            var target = value;
+            if (parent is not null)
+            {
+                parent.EnsureRect();
+                target = parent.CanvasToLocal(value);
+            }
+            EnsureRect();
+            var pivotNow = new Vector2(_rect.X + _rect.Width * _pivot.X, _rect.Y + _rect.Height * _pivot.Y);
+            AnchoredPosition += target - pivotNow;
+        }
+    }
+
+    /// <summary>A screen point (pixels, origin bottom left) relative to this widget's pivot, in canvas units (y down).</summary>
+    public Vector2 ScreenToLocal(Vector2 screen)
+    {
+        EnsureRect();
+        var p = CanvasToLocal(Canvas.ScreenToCanvas(screen));
+        return p - new Vector2(_rect.X + _rect.Width * _pivot.X, _rect.Y + _rect.Height * _pivot.Y);
+    }
+
     // Parts: the UI components on this object, found once per component change ------------------
 
     internal Graphic? GraphicPart;

@@ -10,7 +10,7 @@ public enum MovementType { Unrestricted, Elastic, Clamped }
 /// springs back inside the edges; clamped content never leaves them. Scrolling runs in real time so lists work
 /// while the game is paused. Content smaller than the viewport rests at the top-left.
 /// </summary>
-public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private RectTransform? _viewport;
     private Vector2 _contentStart;
@@ -69,9 +69,9 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     public void StopMovement() => Velocity = Vector2.Zero;
 
-    public void OnInitializePotentialDrag(PointerEventData e) => Velocity = Vector2.Zero;
+    public virtual void OnInitializePotentialDrag(PointerEventData e) => Velocity = Vector2.Zero;
 
-    public void OnBeginDrag(PointerEventData e)
+    public virtual void OnBeginDrag(PointerEventData e)
     {
         if (Content is null) return;
         IsDragging = true;
@@ -80,7 +80,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         _contentStart = Content.AnchoredPosition;
     }
 
-    public void OnDrag(PointerEventData e)
+    public virtual void OnDrag(PointerEventData e)
     {
         if (!IsDragging || Content is null) return;
         var delta = e.CanvasPosition - _pointerStart;
@@ -96,9 +96,9 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         SetContentPosition(position);
     }
 
-    public void OnEndDrag(PointerEventData e) => IsDragging = false;
+    public virtual void OnEndDrag(PointerEventData e) => IsDragging = false;
 
-    public void OnScroll(PointerEventData e)
+    public virtual void OnScroll(PointerEventData e)
     {
         if (Content is null) return;
         // Wheel away from the user shows what is above: the content moves down (y grows downward).

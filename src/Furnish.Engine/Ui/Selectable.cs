@@ -8,7 +8,7 @@ namespace Furnish.Engine.UI;
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler
 {
     private Graphic? _target;
-    private bool _targetSearched;
+    private bool _targetSet;
 
     public bool Interactable { get; set; } = true;
 
@@ -17,10 +17,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     {
         get
         {
-            if (!_targetSearched && _target is null) { _target = GetComponent<Graphic>(); _targetSearched = true; }
+            // Until one is given, look again while there is none (the image may be added after the button).
+            if (!_targetSet && (_target is null || _target.IsDestroyed)) _target = GetComponent<Graphic>();
             return _target;
         }
-        set { _target = value; _targetSearched = true; }
+        set { _target = value; _targetSet = true; }
     }
 
     public Color NormalTint { get; set; } = Color.White;

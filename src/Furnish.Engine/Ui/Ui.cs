@@ -111,32 +111,35 @@ public static class Ui
     /// </summary>
     public static ScrollRect ScrollView(Component parent, string name, bool vertical = true, float spacing = 0)
     {
+        var scroll = ScrollViewFrame(parent, name, vertical);
+        LinearLayoutGroup layout = vertical ? scroll.Content!.AddComponent<VerticalLayoutGroup>() : scroll.Content!.AddComponent<HorizontalLayoutGroup>();
+        if (vertical) layout.ControlChildWidth = true; else layout.ControlChildHeight = true;
+        layout.Spacing = spacing;
+        layout.FitToContent = true;
+        return scroll;
+    }
+
+    /// <summary>A scroll view whose rows come from a delegate and are reused as they scroll out of view.</summary>
+    public static RecyclingList RecyclingList(Component parent, string name, IRecyclingListDelegate? source = null, bool vertical = true, float spacing = 0)
+    {
+        var scroll = ScrollViewFrame(parent, name, vertical);
+        var list = scroll.AddComponent<RecyclingList>();
+        list.Spacing = spacing;
+        list.Delegate = source;
+        return list;
+    }
+
+    private static ScrollRect ScrollViewFrame(Component parent, string name, bool vertical)
+    {
         var root = Panel(parent, name);
         var scroll = root.AddComponent<ScrollRect>();
         var viewport = Image(root, "Viewport", null, Color.White.WithAlpha(0)).Fill();
         viewport.AddComponent<Mask>().ShowMaskGraphic = false;
         var content = Node(viewport, "Content");
-        LinearLayoutGroup layout;
-        if (vertical)
-        {
-            content.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
-            content.Pivot = new Vector2(0.5f, 0);
-            content.SizeDelta = Vector2.Zero;
-            content.AnchoredPosition = Vector2.Zero;
-            layout = content.AddComponent<VerticalLayoutGroup>();
-            layout.ControlChildWidth = true;
-        }
-        else
-        {
-            content.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
-            content.Pivot = new Vector2(0, 0.5f);
-            content.SizeDelta = Vector2.Zero;
-            content.AnchoredPosition = Vector2.Zero;
-            layout = content.AddComponent<HorizontalLayoutGroup>();
-            layout.ControlChildHeight = true;
-        }
-        layout.Spacing = spacing;
-        layout.FitToContent = true;
+        content.SetAnchors(Vector2.Zero, vertical ? new Vector2(1, 0) : new Vector2(0, 1));
+        content.Pivot = vertical ? new Vector2(0.5f, 0) : new Vector2(0, 0.5f);
+        content.SizeDelta = Vector2.Zero;
+        content.AnchoredPosition = Vector2.Zero;
         scroll.Viewport = viewport.RectTransform;
         scroll.Content = content;
         scroll.Vertical = vertical;

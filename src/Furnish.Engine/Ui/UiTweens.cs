@@ -26,6 +26,10 @@ public static class UiTweens
     public static Tween DoAnchorPosY(this RectTransform rt, float y, float duration) =>
         Tweens.To(() => rt.AnchoredPosition.Y, v => rt.AnchoredPosition = rt.AnchoredPosition with { Y = v }, y, duration, rt);
 
+    /// <summary>Moves the widget's pivot to a canvas point (flying icons, pointers that follow other widgets).</summary>
+    public static Tween DoCanvasMove(this RectTransform rt, Vector2 canvasPoint, float duration) =>
+        Tweens.To(() => rt.CanvasPosition, p => rt.CanvasPosition = p, canvasPoint, duration, rt);
+
     public static Tween DoSizeDelta(this RectTransform rt, Vector2 size, float duration) =>
         Tweens.To(() => rt.SizeDelta, s => rt.SizeDelta = s, size, duration, rt);
 

@@ -53,3 +53,43 @@ public sealed class RectTransformTests
         Assert.Equal(100, n.AnchoredPosition.X, 3);
     }
 }
+
+public sealed class WidgetTweenTests : IDisposable
+{
+    private readonly UiFixture _ui = new();
+    public void Dispose() => _ui.Dispose();
+
+    [Fact]
+    public void Fade_colour_and_fill_tweens_reach_their_end_and_freeze_at_time_scale_zero()
+    {
+        var group = UiBuild.Panel(_ui.Canvas, "Panel").AddComponent<CanvasGroup>();
+        var image = UiBuild.Image(group, "Bar");
+        var text = UiBuild.Text(group, "Label", "x");
+        group.DoFade(0, 1);
+        image.DoFillAmount(0.25f, 1);
+        text.DoColor(new Color(1, 0, 0), 1);
+        image.DoFade(0.5f, 1).SetUpdate(true);
+        Time.TimeScale = 0;
+        _ui.Host.RunSeconds(0.5);
+        Assert.Equal(1f, group.Alpha);
+        Assert.Equal(1f, image.FillAmount);
+        Assert.InRange(image.Color.A, 0.5f, 0.99f);            // a real-time tween still runs
+        Time.TimeScale = 1;
+        _ui.Host.RunSeconds(1.1);
+        Assert.Equal(0f, group.Alpha);
+        Assert.Equal(0.25f, image.FillAmount);
+        Assert.Equal(new Color(1, 0, 0), text.Color);
+    }
+
+    [Fact]
+    public void A_widget_can_be_moved_onto_another_widgets_canvas_position()
+    {
+        var target = UiBuild.Node(_ui.Canvas, "Target").At(UiAnchor.BottomRight, -100, -100);
+        var parent = UiBuild.Node(_ui.Canvas, "Parent").At(UiAnchor.TopLeft, 200, 300);
+        parent.Transform.LocalScale = new Vector3(2, 2, 1);
+        var icon = UiBuild.Node(parent, "Icon").At(UiAnchor.Center);
+        icon.DoCanvasMove(target.CanvasPosition, 0.5f);
+        _ui.Host.RunSeconds(0.6);
+        Assert.Equal(new Vector2(980, 1820), icon.CanvasPosition);
+    }
+}
