@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Numerics;
+using Furnish.Engine;
+using Furnish.Engine.MonoGame;
+
+namespace Furnish.Desktop.Bench;
+
+/// <summary>
+/// The scripted benchmark session: 300 item sprites under running tweens, world texts, a gradient and a
+/// repeating timer. Frame times, allocations and GC counts are taken over the frames after a warm-up.
+/// </summary>
+internal sealed class BenchBoot : IGameBoot
+{
+    public const long DefaultFrames = 600;
+    public const int WarmupFrames = 120;
+    public const int SpriteCount = 300;
+    public const int TextCount = 12;
+
+    private static readonly string[] Art =
+    [
+        "art/items/armchair", "art/items/sofa", "art/items/floor_lamp", "art/items/plant_tall", "art/items/side_table",
+        "art/items/bookshelf", "art/items/teddy", "art/items/vase", "art/items/globe", "art/items/guitar",
+        "art/items/cat", "art/items/kettle", "art/items/wall_clock", "art/items/cushion", "art/items/ball", "art/items/desk",
+    ];
+
+    private readonly List<double> _seconds = new(4096);
+    private readonly List<long> _bytes = new(4096);
+    private readonly List<int> _drawCalls = new(4096);
+    private int _commands;
+    private int _gc0, _gc1, _gc2;
+    private int _tweens;
+    private long _timerTicks;
+
+    public bool Supports(DevelopmentPath path) => false;
+    public int? ExitCode => null;
+    public string? ExitMessage => null;
+
+    public void Start(World world, LaunchOptions options)
+    {
+        world.Scenes.Define("Bench", _ => Build(world));
+        world.Scenes.Load("Bench");
+    }
+
+    private void Build(World world)
+    {
+        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.BackgroundColor = new Color(0.2f, 0.2f, 0.25f);
+        var bg = new GameObject("Backdrop").AddComponent<GradientQuad>();
+        bg.TopColor = new Color(0.95f, 0.9f, 0.8f);
+        bg.BottomColor = new Color(0.6f, 0.7f, 0.85f);
+
+        var sprites = new Sprite[Art.Length];
+        for (var i = 0; i < Art.Length; i++) sprites[i] = Demo.DemoArt.Load(world, Art[i], 120, new Color(0.3f + i * 0.04f, 0.5f, 0.7f));
+
+        var rng = new Random(7);
+        for (var i = 0; i < SpriteCount; i++)
+        {
+            var go = new GameObject($"Sprite {i}");
+            go.Transform.Position = new Vector3(rng.NextSingle() * 10f - 5f, rng.NextSingle() * 18f - 9f, 0);
+            go.Transform.LocalScale = new Vector3(0.35f + rng.NextSingle() * 0.4f);
+            var r = go.AddComponent<SpriteRenderer>();
+            r.Sprite = sprites[i % sprites.Length];
+            r.SortingLayerName = i % 3 == 0 ? "OriginItems" : "Items";
+            r.SortingOrder = i % 10;
+            r.FlipX = i % 4 == 0;
+            if (i % 25 == 0) r.Material = SpriteMaterial.Outline;
+            else if (i % 25 == 1) r.Material = SpriteMaterial.WhiteSilhouette;
+            switch (i % 3)
+            {
+                case 0: go.Transform.DoMove(go.Transform.Position + new Vector3(rng.NextSingle() * 2 - 1, 1.5f, 0), 0.8f + rng.NextSingle()).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo); break;
+                case 1: go.Transform.DoRotateZ(360f, 2f + rng.NextSingle() * 2).SetEase(Ease.Linear).SetLoops(-1); break;
+                default: r.DoFade(0.3f, 1f + rng.NextSingle()).SetEase(Ease.OutSine).SetLoops(-1, LoopType.Yoyo); break;
+            }
+            _tweens++;
+        }
+
+        for (var i = 0; i < TextCount; i++)
+        {
+            var go = new GameObject($"Text {i}");
+            go.Transform.Position = new Vector3(0, 8.5f - i * 1.5f, 0);
+            var t = go.AddComponent<TextRenderer>();
+            t.Text = i % 2 == 0 ? $"Room {i + 1}: <color=#C8553D>{i * 3}</color> items left" : $"Stage {i + 1}";
+            t.FontSize = 40;
+            t.Color = new Color(0.2f, 0.15f, 0.15f);
+            t.SortingLayerName = "Foreground";
+            go.Transform.DoScale(1.15f, 0.7f).SetLoops(-1, LoopType.Yoyo);
+            _tweens++;
+        }
+        world.Timers.Every(0.25f, () => _timerTicks++);
+    }
+
+    public void Record(World world, FrameStats stats)
+    {
+        if (stats.Frame == WarmupFrames) (_gc0, _gc1, _gc2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        if (stats.Frame <= WarmupFrames) return;
+        _seconds.Add(stats.Seconds);
+        _bytes.Add(stats.LoopBytes);
+        _drawCalls.Add(stats.DrawCalls);
+        _commands = stats.Commands;
+    }
+
+    public void Report(string mode, TextWriter output)
+    {
+        var n = _seconds.Count;
+        var inv = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Create(inv, $"Furnish bench ({mode}): {n + WarmupFrames} frames, {WarmupFrames} warm-up, {n} measured"));
+        output.WriteLine(string.Create(inv, $"scene: {SpriteCount} sprites, {TextCount} texts, 0 UI widgets, {_tweens} tweens running, {_commands} draw commands per frame"));
+        if (n == 0)
+        {
+            output.WriteLine("no frames measured (run more frames than the warm-up)");
+            return;
+        }
+        var sorted = _seconds.ToArray();
+        Array.Sort(sorted);
+        double P(double q) => sorted[Math.Min(n - 1, (int)Math.Ceiling(q * n) - 1)] * 1000;
+        var mean = _seconds.Average() * 1000;
+        output.WriteLine(string.Create(inv, $"frame time ms: p50 {P(0.50):0.000}  p95 {P(0.95):0.000}  p99 {P(0.99):0.000}  max {sorted[^1] * 1000:0.000}  mean {mean:0.000} ({1000 / mean:0} fps)"));
+        output.WriteLine(string.Create(inv, $"allocated bytes per frame (engine loop): mean {_bytes.Average():0.0}  max {_bytes.Max()}  total {_bytes.Sum()}"));
+        output.WriteLine(string.Create(inv, $"GC collections while measuring: gen0 {GC.CollectionCount(0) - _gc0}  gen1 {GC.CollectionCount(1) - _gc1}  gen2 {GC.CollectionCount(2) - _gc2}  (process: {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)})"));
+        output.WriteLine(string.Create(inv, $"draw calls per frame: mean {_drawCalls.Average():0.0}  max {_drawCalls.Max()}"));
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Furnish.Engine;
+
+namespace Furnish.Desktop.Demo;
+
+/// <summary>A sprite the pointer can pick up and drop; dropped near its spot it snaps into place.</summary>
+internal sealed class DemoDraggable : Component
+{
+    private const float SnapDistance = 0.8f;
+
+    private SpriteRenderer? _renderer;
+    private Vector3 _grabOffset;
+    private bool _dragging;
+
+    public Vector3 Spot { get; set; }
+    public Action? Placed { get; set; }
+
+    protected override void Awake() => _renderer = GetComponent<SpriteRenderer>();
+
+    protected override void Update()
+    {
+        if (_renderer is null || Camera.Main is not { } cam) return;
+        var pointer = cam.ScreenToWorldPoint(Input.MousePosition);
+        if (Input.GetMouseButtonDown(0) && _renderer.Bounds.Contains(pointer.XY()))
+        {
+            _dragging = true;
+            _grabOffset = Transform.Position - pointer;
+            Tweens.Kill(Transform);
+            _renderer.SortingLayerName = "DraggingItem";
+            Transform.DoScale(1.1f, 0.12f);
+        }
+        if (!_dragging) return;
+        if (Input.GetMouseButton(0)) Transform.Position = pointer + _grabOffset;
+        if (!Input.GetMouseButtonUp(0)) return;
+
+        _dragging = false;
+        _renderer.SortingLayerName = "Items";
+        Transform.DoScale(1f, 0.12f);
+        if (Vector2.Distance(Transform.Position.XY(), Spot.XY()) > SnapDistance) return;
+        Transform.DoMove(Spot, 0.2f).SetEase(Ease.OutBack);
+        Placed?.Invoke();
+    }
+}
+
+/// <summary>A world-space button: a rounded sprite with a label that reacts to a tap.</summary>
+internal sealed class DemoButton : Component
+{
+    private SpriteRenderer? _background;
+    private bool _pressed;
+
+    public Action? Clicked { get; set; }
+
+    protected override void Awake() => _background = GetComponent<SpriteRenderer>();
+
+    protected override void Update()
+    {
+        if (_background is null || Camera.Main is not { } cam) return;
+        var over = _background.Bounds.Contains(cam.ScreenToWorldPoint(Input.MousePosition).XY());
+        if (Input.GetMouseButtonDown(0) && over)
+        {
+            _pressed = true;
+            Transform.DoScale(0.92f, 0.08f);
+        }
+        if (!_pressed || !Input.GetMouseButtonUp(0)) return;
+        _pressed = false;
+        Transform.DoScale(1f, 0.1f).SetEase(Ease.OutBack);
+        if (over) Clicked?.Invoke();
+    }
+}

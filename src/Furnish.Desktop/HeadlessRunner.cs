@@ -1,0 +1,33 @@
+using System.Diagnostics;
+using Furnish.Engine;
+using Furnish.Engine.MonoGame;
+
+namespace Furnish.Desktop;
+
+/// <summary>The frame loop without a window: a fixed 60 Hz clock, as fast as the CPU allows; each frame's draw list is built.</summary>
+internal static class HeadlessRunner
+{
+    public static int Run(EngineSettings settings, LaunchOptions options, IGameBoot boot)
+    {
+        using var host = new HeadlessHost(settings);
+        var world = host.World;
+        var bench = boot as Bench.BenchBoot;
+        boot.Start(world, options);
+        var frames = options.Frames > 0 ? options.Frames : bench is not null ? Bench.BenchBoot.DefaultFrames : long.MaxValue;
+        var clock = Stopwatch.StartNew();
+        var last = 0.0;
+        for (long frame = 1; frame <= frames && !world.QuitRequested; frame++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            var list = world.Rendering.BuildFrame();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var now = clock.Elapsed.TotalSeconds;
+            bench?.Record(world, new FrameStats(frame, now - last, bytes, 0, list.Count));
+            last = now;
+        }
+        Log.Info($"Headless run ended after {world.Time.FrameCount} frames.");
+        bench?.Report("headless", Console.Out);
+        return boot.ExitCode ?? 0;
+    }
+}

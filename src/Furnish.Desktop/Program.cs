@@ -1,0 +1,59 @@
+using Furnish.Desktop;
+using Furnish.Engine;
+
+return Launcher.Run(args);
+
+namespace Furnish.Desktop
+{
+    internal static class Launcher
+    {
+        public const int BadUsage = 2;
+
+        public static int Run(string[] args)
+        {
+            var options = LaunchOptions.Parse(args, out var error);
+            if (options is null)
+            {
+                Console.Error.WriteLine($"Furnish: {error}");
+                return BadUsage;
+            }
+            if (options.Help)
+            {
+                Console.WriteLine(LaunchOptions.Usage);
+                return 0;
+            }
+
+            var boot = options.Bench ? new Bench.BenchBoot() : GameEntry.Create();
+            foreach (var (path, asked) in new[] { (DevelopmentPath.Stage, options.Stage is not null), (DevelopmentPath.Autoplay, options.Autoplay), (DevelopmentPath.Stages, options.Stages is not null) })
+            {
+                if (!asked || boot.Supports(path)) continue;
+                Console.Error.WriteLine($"Furnish: option '--{path.ToString().ToLowerInvariant()}' is not available yet");
+                return BadUsage;
+            }
+
+            var settings = new EngineSettings
+            {
+                DataDirectory = options.DataDirectory ?? EngineSettings.DefaultDataDirectory(),
+                Version = typeof(Launcher).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
+            };
+            Log.OpenFile(settings.DataDirectory);
+            Log.Info($"Furnish {settings.Version} starting ({(options.Headless ? "headless" : "window")}); data in {settings.DataDirectory}");
+            try
+            {
+                var code = options.Headless ? HeadlessRunner.Run(settings, options, boot) : WindowRunner.Run(settings, options, boot);
+                if (boot.ExitMessage is { } message) Console.Error.WriteLine(message);
+                return code;
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "Furnish stopped");
+                Console.Error.WriteLine($"Furnish: stopped by an error: {ex.Message}");
+                return 1;
+            }
+            finally
+            {
+                Log.CloseFile();
+            }
+        }
+    }
+}

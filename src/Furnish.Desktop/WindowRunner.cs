@@ -1,0 +1,34 @@
+using Furnish.Engine;
+using Furnish.Engine.MonoGame;
+
+namespace Furnish.Desktop;
+
+/// <summary>The game in its desktop window.</summary>
+internal static class WindowRunner
+{
+    public static int Run(EngineSettings settings, LaunchOptions options, IGameBoot boot)
+    {
+        var sound = SoundDevice.Probe();
+        if (!sound) Log.Info("No sound device found; the game runs silent.");
+        var bench = boot as Bench.BenchBoot;
+        var frames = options.Frames > 0 ? options.Frames : bench is not null ? Bench.BenchBoot.DefaultFrames : 0;
+        using var game = new WindowHost(new WindowOptions
+        {
+            Settings = settings,
+            Uncapped = bench is not null,
+            Frames = frames,
+            ScreenshotPath = options.ScreenshotPath,
+            Sound = sound,
+            Boot = world => boot.Start(world, options),
+            FrameEnded = bench is null ? null : bench.Record,
+        });
+        game.Run();
+        bench?.Report("window, uncapped", Console.Out);
+        if (game.Failure is { } failure)
+        {
+            Console.Error.WriteLine($"Furnish: {failure}");
+            return 1;
+        }
+        return boot.ExitCode ?? 0;
+    }
+}

@@ -1,0 +1,109 @@
+using Microsoft.Xna.Framework.Audio;
+
+namespace Furnish.Engine.MonoGame.Audio;
+
+/// <summary>
+/// Sound through MonoGame's OpenAL. WAV clips load directly; Ogg Vorbis clips are decoded to PCM once.
+/// Use <see cref="TryCreate"/>: without a device it answers the silent backend instead.
+/// </summary>
+public sealed class OpenAlAudioBackend : IAudioBackend
+{
+    private readonly List<SoundEffect> _loaded = new();
+
+    private OpenAlAudioBackend() { }
+
+    public string Name => "OpenAL";
+
+    /// <summary>Opens the sound device once; any failure is logged and the game runs silent.</summary>
+    public static IAudioBackend TryCreate()
+    {
+        try
+        {
+            // Touching the master volume initialises OpenAL (and throws without hardware).
+            SoundEffect.MasterVolume = 1f;
+            return new OpenAlAudioBackend();
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"No sound device ({ex.GetType().Name}: {ex.Message}); the game runs silent.");
+            return new NullAudioBackend();
+        }
+    }
+
+    public IAudioVoice Play(AudioClip clip, float volume, bool loop)
+    {
+        var effect = Load(clip);
+        var instance = effect.CreateInstance();
+        instance.IsLooped = loop;
+        instance.Volume = Math.Clamp(volume, 0f, 1f);
+        instance.Play();
+        return new Voice(instance);
+    }
+
+    private SoundEffect Load(AudioClip clip)
+    {
+        if (clip.Native is SoundEffect loaded) return loaded;
+        var path = clip.SourcePath ?? throw new InvalidDataException($"Sound '{clip.Key}' has no file.");
+        SoundEffect effect;
+        if (Path.GetExtension(path).Equals(".ogg", StringComparison.OrdinalIgnoreCase))
+        {
+            using var reader = new NVorbis.VorbisReader(path);
+            var samples = new float[reader.TotalSamples * reader.Channels];
+            var read = reader.ReadSamples(samples, 0, samples.Length);
+            var pcm = new byte[read * 2];
+            for (var i = 0; i < read; i++)
+            {
+                var s = (short)Math.Clamp((int)(samples[i] * short.MaxValue), short.MinValue, short.MaxValue);
+                pcm[i * 2] = (byte)s;
+                pcm[i * 2 + 1] = (byte)(s >> 8);
+            }
+            effect = new SoundEffect(pcm, reader.SampleRate, reader.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
+        }
+        else
+        {
+            using var fs = File.OpenRead(path);
+            effect = SoundEffect.FromStream(fs);
+        }
+        if (clip.Length <= 0) clip.Length = (float)effect.Duration.TotalSeconds;
+        clip.Native = effect;
+        _loaded.Add(effect);
+        return effect;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _loaded) e.Dispose();
+        _loaded.Clear();
+    }
+
+    private sealed class Voice(SoundEffectInstance instance) : IAudioVoice
+    {
+        private bool _disposed;
+
+        public bool IsPlaying
+        {
+            get
+            {
+                if (_disposed) return false;
+                if (instance.State != SoundState.Stopped) return true;
+                Release();
+                return false;
+            }
+        }
+
+        public float Volume { set { if (!_disposed) instance.Volume = Math.Clamp(value, 0f, 1f); } }
+
+        public void Stop()
+        {
+            if (_disposed) return;
+            instance.Stop();
+            Release();
+        }
+
+        private void Release()
+        {
+            _disposed = true;
+            instance.Dispose();
+        }
+    }
+}

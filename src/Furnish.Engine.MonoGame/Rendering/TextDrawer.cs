@@ -1,0 +1,145 @@
+using System.Numerics;
+using System.Text;
+using FontStashSharp;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Furnish.Engine.MonoGame.Rendering;
+
+/// <summary>
+/// Text through FontStashSharp: glyphs are rasterised at the size they appear on screen and laid out line by
+/// line with each line aligned; <c>&lt;color&gt;</c> runs change the colour. Also the real font metrics for layout.
+/// </summary>
+internal sealed class TextDrawer : IFontMetrics
+{
+    private const int MinPixelSize = 4;
+    private const int MaxPixelSize = 256;
+
+    private readonly FontSystem _fonts;
+    private readonly StringBuilder _scratch = new(256);
+    private readonly Dictionary<string, RichText.Run[]> _runCache = new(StringComparer.Ordinal);
+    private readonly List<RichText.Run> _parse = new();
+
+    public TextDrawer(byte[] ttf)
+    {
+        _fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
+        _fonts.AddFont(ttf);
+    }
+
+    public static TextDrawer FromFile(string path) => new(File.ReadAllBytes(path));
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize)
+    {
+        if (fontSize <= 0 || text.IsEmpty) return new Vector2(0, fontSize <= 0 ? 0 : fontSize * EstimatedFontMetrics.LineHeight);
+        var size = Math.Clamp(fontSize, MinPixelSize, MaxPixelSize);
+        var font = _fonts.GetFont(size);
+        var scale = fontSize / size;
+        float width = 0;
+        var lines = 0;
+        foreach (var line in text.EnumerateLines())
+        {
+            lines++;
+            _scratch.Clear();
+            AppendVisible(line, _scratch);
+            width = MathF.Max(width, _scratch.Length == 0 ? 0 : font.MeasureString(_scratch).X);
+        }
+        return new Vector2(width * scale, Math.Max(1, lines) * font.LineHeight * scale);
+    }
+
+    /// <summary>Draws a text command; <paramref name="toViewport"/> maps its text space to viewport pixels.</summary>
+    public void Draw(QuadBatcher batch, in DrawCommand cmd, Matrix3x2 toViewport)
+    {
+        var text = cmd.Text!;
+        // Rasterise at the on-screen size so text stays crisp at any window size.
+        var onScreen = MathF.Sqrt(MathF.Abs(toViewport.GetDeterminant()));
+        var pixelSize = (int)Math.Clamp(MathF.Round(cmd.FontSize * onScreen), MinPixelSize, MaxPixelSize);
+        var font = _fonts.GetFont(pixelSize);
+        var toText = cmd.FontSize / pixelSize; // glyph pixels -> text-space pixels
+        var runs = RunsOf(text);
+        var lineHeight = font.LineHeight;
+
+        var lineCount = 1;
+        foreach (var ch in text) if (ch == '\n') lineCount++;
+        var blockHeight = lineCount * lineHeight * toText;
+        var box = cmd.Source;
+        var top = box.Height > 0 ? box.Y + (box.Height - blockHeight) / 2 : box.Y;
+
+        var baseColor = Premultiplied(cmd.Color);
+        var lineStart = 0;
+        for (var line = 0; line < lineCount; line++)
+        {
+            var lineEnd = text.IndexOf('\n', lineStart);
+            if (lineEnd < 0) lineEnd = text.Length;
+            var width = LineWidth(font, text, runs, lineStart, lineEnd) * toText;
+            var x = cmd.Align switch
+            {
+                TextAlign.Center => box.X + (box.Width - width) / 2,
+                TextAlign.Right => box.X + box.Width - width,
+                _ => box.X,
+            };
+            var y = top + line * lineHeight * toText;
+            batch.TextTransform = Matrix3x2.CreateScale(toText) * Matrix3x2.CreateTranslation(x, y) * toViewport;
+            float pen = 0;
+            foreach (var run in runs)
+            {
+                var (s, e) = (Math.Max(run.Start, lineStart), Math.Min(run.Start + run.Length, lineEnd));
+                if (e <= s) continue;
+                var color = run.Color is { } c ? Premultiplied(c with { A = c.A * cmd.Color.A }) : baseColor;
+                font.DrawText(batch, new StringSegment(text, s, e - s), new XnaVector2(pen, 0), color);
+                if (runs.Length > 1) pen += SegmentWidth(font, text, s, e);
+            }
+            lineStart = lineEnd + 1;
+        }
+        batch.TextTransform = Matrix3x2.Identity;
+    }
+
+    private float LineWidth(DynamicSpriteFont font, string text, RichText.Run[] runs, int start, int end)
+    {
+        _scratch.Clear();
+        foreach (var run in runs)
+        {
+            var (s, e) = (Math.Max(run.Start, start), Math.Min(run.Start + run.Length, end));
+            if (e > s) _scratch.Append(text, s, e - s);
+        }
+        return _scratch.Length == 0 ? 0 : font.MeasureString(_scratch).X;
+    }
+
+    private float SegmentWidth(DynamicSpriteFont font, string text, int start, int end)
+    {
+        _scratch.Clear();
+        _scratch.Append(text, start, end - start);
+        return font.MeasureString(_scratch).X;
+    }
+
+    private static readonly RichText.Run[] NoRuns = [];
+
+    // Parsed once per distinct text; plain texts get a single run.
+    private RichText.Run[] RunsOf(string text)
+    {
+        if (_runCache.TryGetValue(text, out var runs)) return runs;
+        _parse.Clear();
+        if (RichText.HasTags(text)) RichText.Parse(text, _parse);
+        else if (text.Length > 0) _parse.Add(new RichText.Run(0, text.Length, null));
+        runs = _parse.Count == 0 ? NoRuns : _parse.ToArray();
+        if (_runCache.Count > 4096) _runCache.Clear();
+        _runCache[text] = runs;
+        return runs;
+    }
+
+    private static void AppendVisible(ReadOnlySpan<char> text, StringBuilder sb)
+    {
+        var i = 0;
+        while (i < text.Length)
+        {
+            var tag = RichText.TagLengthAt(text, i);
+            if (tag > 0) { i += tag; continue; }
+            sb.Append(text[i++]);
+        }
+    }
+
+    public static XnaColor Premultiplied(Color c)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+}

@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using Furnish.Engine.MonoGame.Audio;
+using Furnish.Engine.MonoGame.Rendering;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Furnish.Engine.MonoGame;
+
+/// <summary>
+/// The desktop window: a resizable portrait window letterboxed to 9:16 that runs the world once per drawn
+/// frame with the real elapsed time, feeds it the mouse and keys, and draws its draw list.
+/// </summary>
+public sealed class WindowHost : Game
+{
+    private const float Aspect = 9f / 16f;
+
+    private readonly WindowOptions _options;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly Stopwatch _clock = new();
+    private readonly Overlay _overlay = new();
+    private readonly Action<QuadBatcher, TextDrawer> _drawOverlay;
+    private World? _world;
+    private DrawListRenderer? _renderer;
+    private TextDrawer? _text;
+    private IAudioBackend? _audio;
+    private Rectangle _viewport;
+    private KeyboardState _previousKeys;
+    private double _lastFrameEnd;
+    private long _frames;
+    private bool _resizing;
+
+    public WindowHost(WindowOptions options)
+    {
+        _options = options;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = !options.Uncapped,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = !options.Uncapped;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Furnish";
+        _drawOverlay = (batch, text) => _overlay.Draw(batch, text, _viewport);
+    }
+
+    /// <summary>Set when the screenshot could not be written.</summary>
+    public string? Failure { get; private set; }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.ClientSizeChanged += (_, _) => OnResize();
+        Window.TextInput += (_, e) => { if (!char.IsControl(e.Character)) _world?.Input.Type(e.Character); };
+        Activated += (_, _) => _world?.SetFocus(true);
+        Deactivated += (_, _) => _world?.SetFocus(false);
+        Exiting += (_, _) => _world?.Quit();
+    }
+
+    protected override void LoadContent()
+    {
+        _world = new World(_options.Settings);
+        _world.MainThread.Install();
+        var fontPath = Path.Combine(_options.Settings.ContentDirectory, "fonts", "DejaVuSans.ttf");
+        _text = TextDrawer.FromFile(fontPath);
+        _world.Rendering.FontMetrics = _text;
+        _renderer = new DrawListRenderer(GraphicsDevice, _text, _options.Settings.ReferenceWidth, _options.Settings.ReferenceHeight);
+        _audio = _options.Sound ? OpenAlAudioBackend.TryCreate() : new NullAudioBackend();
+        AudioSystem.For(_world).Backend = _audio;
+        Log.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, {GraphicsDevice.Adapter.Description}, sound: {_audio.Name}");
+        UpdateViewport();
+        _options.Boot(_world);
+        _clock.Start();
+        _lastFrameEnd = 0;
+    }
+
+    private void OnResize()
+    {
+        if (_resizing) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        _resizing = true;
+        _graphics.PreferredBackBufferWidth = b.Width;
+        _graphics.PreferredBackBufferHeight = b.Height;
+        _graphics.ApplyChanges();
+        _resizing = false;
+        UpdateViewport();
+    }
+
+    // The largest 9:16 rectangle centred in the backbuffer.
+    private void UpdateViewport()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int bw = pp.BackBufferWidth, bh = pp.BackBufferHeight;
+        int w = bw, h = bh;
+        if (bw > bh * Aspect) w = (int)MathF.Round(bh * Aspect);
+        else h = (int)MathF.Round(bw / Aspect);
+        _viewport = new Rectangle((bw - w) / 2, (bh - h) / 2, Math.Max(1, w), Math.Max(1, h));
+        if (_world is null) return;
+        _world.Input.ScreenWidth = _viewport.Width;
+        _world.Input.ScreenHeight = _viewport.Height;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        // The world advances in Draw, once per shown frame, so catch-up updates never step it twice.
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (_world is null || _renderer is null) return;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var now = _clock.Elapsed.TotalSeconds;
+        ReadInput(_world.Input);
+        _world.Input.BeginFrame();
+        _world.Step((float)(now - _lastFrameEnd));
+        var list = _world.Rendering.BuildFrame();
+        _renderer.Render(list, _viewport, Camera.AllCameras, _overlay.Visible ? _drawOverlay : null);
+        _world.Rendering.LastDrawCalls = _renderer.LastDrawCalls;
+        var loopBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        _frames++;
+
+        var end = _clock.Elapsed.TotalSeconds;
+        var stats = new FrameStats(_frames, end - _lastFrameEnd, loopBytes, _renderer.LastDrawCalls, list.Count);
+        _lastFrameEnd = end;
+        _overlay.Record(stats);
+        _options.FrameEnded?.Invoke(_world, stats);
+
+        var last = _options.Frames > 0 && _frames >= _options.Frames;
+        if (last && _options.ScreenshotPath is { } path) SaveScreenshot(path);
+        if (last || _world.QuitRequested) Exit();
+        base.Draw(gameTime);
+    }
+
+    private void ReadInput(InputState input)
+    {
+        var mouse = Mouse.GetState();
+        input.SetPointerPosition(new System.Numerics.Vector2(mouse.X - _viewport.X, _viewport.Height - (mouse.Y - _viewport.Y)));
+        input.SetPointerButton(mouse.LeftButton == ButtonState.Pressed);
+        var keys = Keyboard.GetState();
+        Edge(keys, Keys.Escape, Key.Escape, input);
+        Edge(keys, Keys.Back, Key.Backspace, input);
+        Edge(keys, Keys.Enter, Key.Enter, input);
+        Edge(keys, Keys.Left, Key.Left, input);
+        Edge(keys, Keys.Right, Key.Right, input);
+        Edge(keys, Keys.Delete, Key.Delete, input);
+        Edge(keys, Keys.Tab, Key.Tab, input);
+        Edge(keys, Keys.Home, Key.Home, input);
+        Edge(keys, Keys.End, Key.End, input);
+        if (Edge(keys, Keys.F3, Key.F3, input)) _overlay.Visible = !_overlay.Visible;
+        _previousKeys = keys;
+    }
+
+    private bool Edge(KeyboardState keys, Keys xna, Key key, InputState input)
+    {
+        if (!keys.IsKeyDown(xna) || _previousKeys.IsKeyDown(xna)) return false;
+        input.PressKey(key);
+        return true;
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            var pixels = new XnaColor[_viewport.Width * _viewport.Height];
+            GraphicsDevice.GetBackBufferData(_viewport, pixels, 0, pixels.Length);
+            for (var i = 0; i < pixels.Length; i++) pixels[i].A = 255;
+            using var tex = new Texture2D(GraphicsDevice, _viewport.Width, _viewport.Height);
+            tex.SetData(pixels);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using var fs = File.Create(path);
+            tex.SaveAsPng(fs, _viewport.Width, _viewport.Height);
+            Log.Info($"Screenshot written to {path} ({_viewport.Width}x{_viewport.Height}).");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Failure = $"Cannot write the screenshot {path}: {ex.Message}";
+            Log.Error(Failure);
+        }
+    }
+
+    protected override void UnloadContent()
+    {
+        _world?.Dispose();
+        _renderer?.Dispose();
+        _audio?.Dispose();
+        base.UnloadContent();
+    }
+}
