@@ -90,4 +90,31 @@ public sealed class LayoutTests : IDisposable
         Assert.Equal("100,100,100,50 100,150,100,80 100,230,100,20", Rects(list));
         Assert.Equal(150, list.Rect.Height);
     }
+
+    private sealed class CountingLayout : LayoutGroup
+    {
+        public int Arranged;
+        protected override void Arrange(RectTransform self, List<RectTransform> children) => Arranged++;
+    }
+
+    [Fact]
+    public void Arranging_runs_only_after_a_change()
+    {
+        var list = Container(400, 400);
+        var layout = list.AddComponent<CountingLayout>();
+        var child = Child(list, "a", 100, 50);
+        _ui.Host.Step(10);
+        _ui.Host.World.Rendering.BuildFrame();
+        var settled = layout.Arranged;
+        _ui.Host.Step(10);
+        _ui.Host.World.Rendering.BuildFrame();
+        Assert.Equal(settled, layout.Arranged);
+
+        child.SizeDelta = new Vector2(100, 60);
+        _ui.Host.Step(10);
+        Assert.Equal(settled + 1, layout.Arranged);
+        UiBuild.Node(list, "b").Transform.SetSiblingIndex(0);
+        _ui.Host.Step(10);
+        Assert.Equal(settled + 2, layout.Arranged);
+    }
 }
