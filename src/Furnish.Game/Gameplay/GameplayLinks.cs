@@ -1,5 +1,6 @@
 using Furnish.Engine;
 using Furnish.Game.Core;
+using Furnish.Game.Data;
 
 namespace Furnish.Game.Gameplay;
 
@@ -19,7 +20,7 @@ public static class GameplayLinks
     public static Action<string> ShowInformation = static message => Log.Warning($"[information] {message}");
 
     /// <summary>The saved current stage level; null when the stage-level storage is not loaded.</summary>
-    public static Func<int?> CurrentStageLevel = static () => null;
+    public static Func<int?> CurrentStageLevel = static () => FactoryStorage.Get<StorageStageLevel>()?.Get()?.currentStageLv;
 
     /// <summary>Requests an interstitial advertisement with a placement name.</summary>
     public static Action<string> ShowInterstitial = static placement => Log.Debug($"[ads] interstitial '{placement}'");
@@ -31,7 +32,7 @@ public static class GameplayLinks
     public static Action TrackSessionLength = static () => { };
 
     /// <summary>Whether vibration is on in the settings.</summary>
-    public static Func<bool> IsVibrationOn = static () => false;
+    public static Func<bool> IsVibrationOn = static () => FactoryStorage.Get<StorageSettings>()?.Get()?.vibration ?? false;
 
     /// <summary>One short haptic pulse (none on desktop).</summary>
     public static Action Vibrate = static () => { };

@@ -1,0 +1,48 @@
+using System.Diagnostics;
+using System.Numerics;
+using Furnish.Engine;
+using Furnish.Game.Gameplay;
+using Xunit.Abstractions;
+
+namespace Furnish.Game.Tests.Gameplay.Stage;
+
+/// <summary>Figures of the largest room: load time (written out, not asserted) and allocations while a drag is held.</summary>
+public class StagePerformanceTests(ITestOutputHelper output)
+{
+    private const int LargestLevel = 12;
+
+    [Fact]
+    public void Dragging_an_item_allocates_nothing_per_frame()
+    {
+        using var t = new StageTestHost(StageTestHost.QuickTuning());
+        var clock = Stopwatch.StartNew();
+        t.Open(LargestLevel);
+        output.WriteLine($"stage {LargestLevel} first load to first playable frame: {clock.Elapsed.TotalMilliseconds:0.0} ms wall");
+        var frame0 = t.Host.World.Time.FrameCount;
+        clock.Restart();
+        t.Open(LargestLevel);
+        output.WriteLine($"stage {LargestLevel} second load to first playable frame: {clock.Elapsed.TotalMilliseconds:0.0} ms wall, {t.Host.World.Time.FrameCount - frame0} frames (slide-in and box appear)");
+        var item = t.Pop();
+        var from = item.Transform.Position.XY();
+        t.Host.PointerPress(t.Screen(from));
+        t.Host.Step();
+        // Warm up the paths a drag frame takes, drawing included.
+        for (var i = 0; i < 30; i++) Frame(t, from, i);
+
+        const int frames = 240;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++) Frame(t, from, i);
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        output.WriteLine($"allocated while dragging: {perFrame:0.0} bytes per frame over {frames} frames");
+        Assert.Equal(0, perFrame);
+        t.Host.PointerRelease();
+        t.Host.Step();
+    }
+
+    private static void Frame(StageTestHost t, Vector2 from, int i)
+    {
+        t.Host.PointerMove(t.Screen(from + new Vector2(MathF.Sin(i * 0.1f) * 2, MathF.Cos(i * 0.1f))));
+        t.Host.Step();
+        t.Host.World.Rendering.BuildFrame();
+    }
+}
