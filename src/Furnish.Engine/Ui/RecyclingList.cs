@@ -52,7 +52,11 @@ public sealed class RecyclingList : Component
     /// <summary>Extra distance beyond the viewport kept built, so rows do not pop in at the edge.</summary>
     public float LookAhead { get; set; } = 100f;
 
-    public ScrollRect ScrollRect => GetComponent<ScrollRect>() ?? throw new InvalidOperationException($"'{Name}' has no scroll view for its list.");
+    private ScrollRect? _scroll;
+
+    public ScrollRect ScrollRect =>
+        _scroll is { IsDestroyed: false } s ? s
+            : _scroll = GetComponent<ScrollRect>() ?? throw new InvalidOperationException($"'{Name}' has no scroll view for its list.");
 
     public bool IsVertical => ScrollRect.Vertical;
 
