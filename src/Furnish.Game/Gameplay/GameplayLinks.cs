@@ -1,4 +1,5 @@
 using Furnish.Engine;
+using Furnish.Engine.UI;
 using Furnish.Game.Core;
 using Furnish.Game.Data;
 
@@ -14,7 +15,7 @@ public static class GameplayLinks
     public static Func<bool> IsAnyPopupVisible = static () => false;
 
     /// <summary>The pointer is over an interactable UI element, which takes the press instead of the room.</summary>
-    public static Func<bool> IsPointerOverInteractableUi = static () => false;
+    public static Func<bool> IsPointerOverInteractableUi = static () => UiInput.BlocksWorld;
 
     /// <summary>Shows the information popup with a message.</summary>
     public static Action<string> ShowInformation = static message => Log.Warning($"[information] {message}");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furnish.Engine;
+using Furnish.Engine.UI;
 using Furnish.Game.Core;
 using Furnish.Game.Gameplay;
 
@@ -202,5 +203,24 @@ public class StageRuleTests
         t.Host.PointerRelease();
         t.Host.Step();
         Assert.True(ControllerHint.Instance.IsCounting);
+    }
+
+    [Fact]
+    public void A_press_on_a_button_over_the_room_does_not_reach_the_box()
+    {
+        using var t = new StageTestHost(StageTestHost.QuickTuning());
+        t.Open(1);
+        var clicks = 0;
+        var canvas = Ui.Canvas("Hud");
+        Ui.Button(canvas, "Cover", onClick: () => clicks++).Fill();
+        t.Host.Step();
+
+        t.TapWorld(t.Box.Visual!.Transform.Position.XY());
+        Assert.Equal(1, clicks);
+        Assert.Empty(t.Box.ItemsPopped);
+
+        EngineObject.DestroyImmediate(canvas.GameObject);
+        t.Host.Step();
+        t.Pop();
     }
 }
