@@ -133,6 +133,6 @@ public sealed class DrawTests : IDisposable
         var text = UiBuild.Text(_ui.Canvas, "Label", "ab", 100, alignment).At(UiAnchor.TopLeft, 400, 400).Sized(200, 200);
         _ui.Host.Step();
         var run = Assert.Single(text.Runs);
-        Assert.Equal(new Vector2(x, y), text.RectTransform.Rect.Size * 0 + new Vector2(400, 400) + run.Offset);
+        Assert.Equal(new Vector2(x, y), new Vector2(text.RectTransform.Rect.X, text.RectTransform.Rect.Y) + run.Offset);
     }
 }
