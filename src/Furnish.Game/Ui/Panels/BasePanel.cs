@@ -1,0 +1,34 @@
+using Furnish.Engine;
+using Furnish.Engine.UI;
+
+namespace Furnish.Game.Ui;
+
+/// <summary>Base of the panels inside a popup: <see cref="Fetch"/> hides the panel, starts its data and shows it again.</summary>
+public abstract class BasePanel : Component
+{
+    private CanvasGroup? _group;
+
+    public CanvasGroup CanvasGroup => _group ??= GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
+
+    public virtual void Fetch()
+    {
+        CanvasGroup.Alpha = 0;
+        OnFetchData().Forget(GetType().Name);
+        CanvasGroup.Alpha = 1;
+    }
+
+    public virtual void Initialize() { }
+
+    protected abstract Task OnFetchData();
+}
+
+/// <summary>Base of the end-of-stage panels; <see cref="OnClose"/> closes the end popup.</summary>
+public abstract class APanelEndGame : BasePanel
+{
+    /// <summary>The end popup listens while it is enabled; the panels run it to close the popup.</summary>
+    public static Action? OnClose;
+
+    protected static void Close() => OnClose?.Invoke();
+
+    protected override Task OnFetchData() => Task.CompletedTask;
+}

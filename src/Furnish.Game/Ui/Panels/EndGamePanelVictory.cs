@@ -1,0 +1,241 @@
+using System.Numerics;
+using Furnish.Engine;
+using Furnish.Engine.UI;
+using Furnish.Game.Core;
+using Furnish.Game.Data;
+
+namespace Furnish.Game.Ui;
+
+/// <summary>
+/// The victory panel: the time used, the stars it earns, the saved progress, the finished room, and continue,
+/// retry and home. The win routine stops when the panel closes, so it cannot mute the music of the next stage.
+/// </summary>
+public sealed class EndGamePanelVictory : APanelEndGame
+{
+    public const string AnimStar1 = "animStar_1", AnimStar2 = "animStar_2", AnimStar3 = "animStar_3";
+
+    public Text txtTime = null!;
+    public Image imgStage = null!;
+    public Button btnContinue = null!;
+    public Button btnHome = null!;
+    public Button btnRetry = null!;
+    public SpriteBurst effWin = null!;
+    public UiClip animStar = null!;
+    public string animStar_1 = AnimStar1, animStar_2 = AnimStar2, animStar_3 = AnimStar3;
+    private DataItemStageConfig? _data;
+    private readonly Image[] _stars = new Image[3];
+    private CancellationTokenSource? _routine;
+
+    /// <summary>Stars of the last win shown (0 before any).</summary>
+    public int Stars { get; private set; }
+
+    public DataItemStageConfig? Data => _data;
+
+    protected override void OnEnable()
+    {
+        btnContinue.OnClick.AddListener(OnNextPhase);
+        btnRetry.OnClick.AddListener(OnRetryPhase);
+        btnHome.OnClick.AddListener(OnBackHome);
+    }
+
+    protected override void OnDisable()
+    {
+        btnContinue.OnClick.RemoveListener(OnNextPhase);
+        btnRetry.OnClick.RemoveListener(OnRetryPhase);
+        btnHome.OnClick.RemoveListener(OnBackHome);
+        _routine?.Cancel();
+        _routine = null;
+        effWin.Stop();
+        effWin.GameObject.SetActive(false);
+    }
+
+    /// <summary>Saves the win and plays it; the awaited part (picture, effect, stars) stops if the panel closes.</summary>
+    public Task SetData(int timeUsed, DataItemStageConfig config, int currCountAds)
+    {
+        _routine?.Cancel();
+        _routine = new CancellationTokenSource();
+        return Run(timeUsed, config, currCountAds, _routine.Token);
+    }
+
+    private async Task Run(int timeUsed, DataItemStageConfig config, int currCountAds, CancellationToken ct)
+    {
+        _data = config;
+        txtTime.Value = "";
+        animStar.ResetPose();
+        UiPorts.Tracking.TrackCheckPointLevel(config.stage_level, timeUsed, config.phase_number);
+        var allowed = UiStageData.TimeAds.GetTotalTimeFromAds(currCountAds) + config.time;
+        var stars = DBM.Config.generalConfig.CalculateStarBasedTime(timeUsed, allowed);
+        Stars = stars;
+        SaveProgression(config.stage_level, stars);
+        txtTime.Value = timeUsed.ToMinuteTime();
+        Log.Debug("key: " + config.key_ava_final);
+
+        imgStage.Color = imgStage.Color.WithAlpha(0);
+        var picture = string.IsNullOrEmpty(config.key_ava_final) ? null : await LoadPicture(config.key_ava_final);
+        if (ct.IsCancellationRequested) return;
+        // A missing picture leaves its frame empty; the win is still celebrated.
+        if (picture is not null)
+        {
+            imgStage.Sprite = picture;
+            imgStage.Color = imgStage.Color.WithAlpha(1);
+        }
+        PlayEffect();
+        await Wait.Delay(500, false, ct);
+        if (ct.IsCancellationRequested) return;
+        animStar.Play(stars == 2 ? animStar_2 : stars == 3 ? animStar_3 : animStar_1);
+    }
+
+    private static async Task<Sprite?> LoadPicture(string key)
+    {
+        try { return await AnR.GetAsync<Sprite>(key); }
+        catch (Exception ex) when (ex is not OperationCanceledException)
+        {
+            Log.Warning($"Finished-room picture '{key}' could not be loaded: {ex.Message}");
+            return null;
+        }
+    }
+
+    public void SaveProgression(int stageLevel, int star)
+    {
+        var storage = UiStageData.StageLevelStorage;
+        var model = storage?.Get();
+        if (storage is null || model is null)
+        {
+            Log.Error("storageLevel is null");
+            return;
+        }
+        if (stageLevel == model.currentStageLv)
+        {
+            UiPorts.Pacing.CheckOutLevelBeginShowInters();
+            var count = Math.Max(1, UiStageData.StageCount);
+            model.currentStageLv = Math.Clamp(model.currentStageLv + 1, 1, count);
+            model.UnlockLevel(model.currentStageLv);
+            storage.Save();
+        }
+        model.UpdateStar(stageLevel, star);
+        var best = model.DictStage.TryGetValue(stageLevel, out var rec) ? rec.starNumber : star;
+        UiPorts.Tracking.TrackEarnStarAtLevel(stageLevel, best);
+        storage.Save();
+    }
+
+    public void PlayEffect()
+    {
+        UiPorts.Audio.SetMuted(UiAudioGroup.Bgm, true);
+        UiPorts.Audio.PlaySound(nameof(AnR.AudioKey.Victory));
+        effWin.GameObject.SetActive(true);
+        effWin.Play();
+    }
+
+    public void CheckRateUs()
+    {
+        var info = UiStageData.UserInfoStorage?.Get();
+        if (info is { isRateUs: false }) this.ShowPopup(PopupNames.PopupAppRating);
+    }
+
+    public void CheckIsTutorial()
+    {
+        if (_data?.stage_level != 1) return;
+        var storage = UiStageData.UserInfoStorage;
+        if (storage?.Get() is not { } info) return;
+        info.isPassTutorial = true;
+        storage.Save();
+    }
+
+    public void OnNextPhase()
+    {
+        var level = _data?.stage_level ?? UiStageData.CurrentStageLevel;
+        UiPorts.Pacing.ShowInterstitialAds();
+        CheckRateUs();
+        CheckIsTutorial();
+        Close();
+        UiPorts.Ads.ProcessNextStage(level);
+    }
+
+    public void OnRetryPhase()
+    {
+        UiPorts.Pacing.ShowInterstitialAds();
+        Close();
+        CheckRateUs();
+        this.PostEvent(TypeGameEvent.RetryStage);
+    }
+
+    public void OnBackHome()
+    {
+        UiPorts.Pacing.ShowInterstitialAds();
+        Close();
+        this.ProcessWindow(UIWindowId.Main, 0);
+        CheckRateUs();
+        CheckIsTutorial();
+    }
+
+    /// <summary>How many star slots are lit (the clip lights them one by one).</summary>
+    public int LitStars
+    {
+        get
+        {
+            var n = 0;
+            foreach (var s in _stars) if (s.Color == UiPalette.Mustard) n++;
+            return n;
+        }
+    }
+
+    public static EndGamePanelVictory Build(Transform card)
+    {
+        var root = UiBuild.Panel(card, "PanelWin");
+        var p = root.GameObject.AddComponent<EndGamePanelVictory>();
+        var top = new Vector2(0.5f, 0);
+        UiBuild.Label(root.Transform, "Title", "Well done!", 90, UiPalette.Fern, top, new Vector2(0, 110), new Vector2(820, 130));
+        var starRow = UiBuild.Node(root.Transform, "Stars", top, new Vector2(0, 300), new Vector2(700, 220));
+        p.animStar = starRow.GameObject.AddComponent<UiClip>();
+        for (var i = 0; i < 3; i++)
+        {
+            var size = i == 1 ? 200f : 160f;
+            var y = i == 1 ? -20f : 20f;
+            p._stars[i] = UiBuild.Image(starRow.Transform, "Star" + (i + 1), new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 220, y), new Vector2(size, size), UiPalette.Mist, UiArt.Star);
+        }
+        DefineStarClips(p);
+        p.txtTime = UiBuild.Label(root.Transform, "TextTime", "", 64, UiPalette.Ink, top, new Vector2(0, 460), new Vector2(600, 90));
+        var frame = UiBuild.Image(root.Transform, "StageFrame", top, new Vector2(0, 760), new Vector2(560, 460), UiPalette.Cream, UiArt.Panel);
+        p.imgStage = UiBuild.Image(frame.Transform, "ImageStage", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 420), Color.White.WithAlpha(0));
+        p.imgStage.PreserveAspect = true;
+        var effect = UiBuild.Node(root.Transform, "EffWin", top, new Vector2(0, 300), new Vector2(10, 10));
+        p.effWin = effect.GameObject.AddComponent<SpriteBurst>();
+        effect.GameObject.SetActive(false);
+        var bottom = new Vector2(0.5f, 1);
+        p.btnContinue = UiBuild.Button(root.Transform, "ButtonContinue", "Continue", UiPalette.Leaf, bottom, new Vector2(0, -260), new Vector2(600, 160), 66, UiArt.IconPlay);
+        p.btnRetry = UiBuild.Button(root.Transform, "ButtonRetry", "Retry", UiPalette.Mustard, bottom, new Vector2(-160, -90), new Vector2(280, 120), 48, UiArt.IconRetry);
+        p.btnHome = UiBuild.Button(root.Transform, "ButtonHome", "Home", UiPalette.Denim, bottom, new Vector2(160, -90), new Vector2(280, 120), 48, UiArt.IconHome);
+        return p;
+    }
+
+    private static void DefineStarClips(EndGamePanelVictory p)
+    {
+        var stars = p._stars;
+        p.animStar.OnReset(() =>
+        {
+            foreach (var s in stars)
+            {
+                Tweens.Kill(s.Transform);
+                s.Color = UiPalette.Mist;
+                s.Transform.LocalScale = Vector3.One;
+            }
+        });
+        for (var count = 1; count <= 3; count++)
+        {
+            var n = count;
+            p.animStar.Define(count == 1 ? AnimStar1 : count == 2 ? AnimStar2 : AnimStar3, () =>
+            {
+                var seq = Tweens.Sequence(p.animStar);
+                for (var i = 0; i < n; i++)
+                {
+                    var star = stars[i];
+                    seq.AppendCallback(() => { star.Color = UiPalette.Mustard; star.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1); });
+                    seq.AppendInterval(0.02f);
+                    seq.Append(star.Transform.DoScale(Vector3.One, 0.3f).SetEase(Ease.OutBack));
+                }
+                seq.SetUpdate(true);
+                return seq;
+            });
+        }
+    }
+}

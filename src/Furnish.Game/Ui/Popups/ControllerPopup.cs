@@ -1,0 +1,100 @@
+using Furnish.Engine;
+
+namespace Furnish.Game.Ui;
+
+/// <summary>
+/// Toasts, the server-call loading indicator, confirmation, warning and information popups, and the visible-popup
+/// test that keeps drags away from the room while a popup is open.
+/// </summary>
+public static class ControllerPopup
+{
+    public const string ComingSoon = "Coming soon";
+
+    private static PopupToast? _toast;
+    private static PopupApiLoading? _apiLoading;
+
+    private static UiViewManager? Manager => UiViewManager.Current;
+
+    public static void ShowToast(string message)
+    {
+        if (_toast == null || _toast.Manager != Manager) _toast = Manager?.GetPopup<PopupToast>(PopupNames.PopupToast);
+        if (_toast == null)
+        {
+            Log.Info($"[toast] {message}");
+            return;
+        }
+        _toast.SetData(message);
+        _toast.Show();
+    }
+
+    public static void ShowToastComingSoon() => ShowToast(ComingSoon);
+
+    /// <summary>Shows or hides the loading indicator at once (no transition).</summary>
+    public static void SetApiLoading(bool isShow)
+    {
+        if (_apiLoading == null || _apiLoading.Manager != Manager) _apiLoading = Manager?.GetPopup<PopupApiLoading>(PopupNames.PopupApiLoading);
+        if (_apiLoading == null) return;
+        if (isShow)
+        {
+            Log.Error("SetApiLoading: ");
+            _apiLoading.ShowInstant();
+        }
+        else _apiLoading.Hide();
+    }
+
+    /// <summary>The confirmation popup; null labels read "Yes" and "No".</summary>
+    public static PopupConfirm? ShowConfirm(string message, string? ok = null, string? cancel = null,
+        Action<PopupConfirm>? onOk = null, Action<PopupConfirm>? onCancel = null, bool hideCancel = false) =>
+        ShowConfirmOn(PopupNames.PopupConfirm, message, ok, cancel, onOk, onCancel, hideCancel);
+
+    /// <summary>The warning popup: a confirmation whose cancel button is always shown.</summary>
+    public static PopupConfirm? ShowWarning(string message, string? ok = null, string? cancel = null,
+        Action<PopupConfirm>? onOk = null, Action<PopupConfirm>? onCancel = null) =>
+        ShowConfirmOn(PopupNames.PopupWarning, message, ok, cancel, onOk, onCancel, false);
+
+    public static void ShowInformation(string description)
+    {
+        var p = Manager?.GetPopup<PopupInformation>(PopupNames.PopupInformation);
+        if (p == null) return;
+        p.SetData(description);
+        p.Show();
+    }
+
+    /// <summary>Nothing in the game confirms purchases.</summary>
+    public static void ShowConfirmPurchase(string description, object? resource, Action<object?>? onConfirm) { }
+
+    /// <summary>True while any visible popup but the toast is open; the room ignores drags meanwhile.</summary>
+    public static bool IsAnyPopupVisible() => Manager?.IsAnyPopupVisible() ?? false;
+
+    private static PopupConfirm? ShowConfirmOn(string name, string message, string? ok, string? cancel,
+        Action<PopupConfirm>? onOk, Action<PopupConfirm>? onCancel, bool hideCancel)
+    {
+        var p = Manager?.GetPopup<PopupConfirm>(name);
+        if (p == null)
+        {
+            Log.Warning($"UI: '{name}' cannot open before the screens exist.");
+            return null;
+        }
+        p.SetData(message, ok, cancel, onOk, onCancel, hideCancel);
+        p.Show();
+        return p;
+    }
+}
+
+/// <summary>Popup names (the member texts of the popup-name ids).</summary>
+public static class PopupNames
+{
+    public const string PopupApiLoading = "PopupApiLoading";
+    public const string PopupBuyTime = "PopupBuyTime";
+    public const string PopupConfirm = "PopupConfirm";
+    public const string PopupConfirmPurchase = "PopupConfirmPurchase";
+    public const string PopupEndGame = "PopupEndGame";
+    public const string PopupHint = "PopupHint";
+    public const string PopupInformation = "PopupInformation";
+    public const string PopupPauseGame = "PopupPauseGame";
+    public const string PopupSetting = "PopupSetting";
+    public const string PopupToast = "PopupToast";
+    public const string PopupTutorial = "PopupTutorial";
+    public const string PopupWarning = "PopupWarning";
+    public const string PopupAppRating = "PopupAppRating";
+}

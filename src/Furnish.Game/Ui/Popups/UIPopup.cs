@@ -1,0 +1,80 @@
+using System.Numerics;
+using Furnish.Engine;
+
+namespace Furnish.Game.Ui;
+
+/// <summary>
+/// Base of every popup: shown and hidden by the view manager under its popup name. A popup that stops the game
+/// holds a pause (<see cref="GamePause"/>) for as long as it is enabled.
+/// </summary>
+public abstract class UIPopup : Component
+{
+    private const float ShowSeconds = 0.18f;
+
+    /// <summary>The popup-name text it is registered under ("PopupConfirm" ...).</summary>
+    public string PopupName { get; internal set; } = "";
+
+    internal UiViewManager? Manager { get; set; }
+
+    /// <summary>The part that pops in when shown (the panel); the backdrop does not scale.</summary>
+    public Transform? Content { get; set; }
+
+    public bool IsVisible => !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    /// <summary>Stops game time while the popup is open.</summary>
+    protected virtual bool PausesGame => false;
+
+    /// <summary>Taken into account by the visible-popup test that blocks dragging.</summary>
+    public virtual bool BlocksGameInput => true;
+
+    /// <summary>Shows with its transition (a short pop of the content, in real time).</summary>
+    public void Show()
+    {
+        ShowInstant();
+        if (Content is { } c && !c.IsDestroyed)
+        {
+            Tweens.Kill(c);
+            c.LocalScale = new Vector3(0.85f, 0.85f, 1f);
+            c.DoScale(Vector3.One, ShowSeconds).SetEase(Ease.OutBack).SetUpdate(true);
+        }
+    }
+
+    /// <summary>Shows at once, without transition.</summary>
+    public void ShowInstant()
+    {
+        if (IsDestroyed) return;
+        Manager?.PopupShowing(this);
+        GameObject.SetActive(true);
+    }
+
+    /// <summary>Hides at once; hiding a hidden popup does nothing.</summary>
+    public void Hide()
+    {
+        if (IsDestroyed || !GameObject.ActiveSelf) return;
+        if (Content is { } c && !c.IsDestroyed) { Tweens.Kill(c); c.LocalScale = Vector3.One; }
+        GameObject.SetActive(false);
+        Manager?.PopupHidden(this);
+    }
+
+    /// <summary>The back button while this popup is on top: closes it.</summary>
+    public virtual void OnBackPressed() => Hide();
+
+    /// <summary>Whether the back button goes to this popup (the toast and the loading indicator let it pass).</summary>
+    public virtual bool TakesBackButton => true;
+
+    protected override void OnEnable()
+    {
+        if (PausesGame) GamePause.Hold(this);
+        OnShown();
+    }
+
+    protected override void OnDisable()
+    {
+        OnHidden();
+        GamePause.Release(this);
+        Manager?.PopupHidden(this);
+    }
+
+    protected virtual void OnShown() { }
+    protected virtual void OnHidden() { }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Furnish.Engine;
+using Furnish.Engine.UI;
+using Furnish.Game.Core;
+using Furnish.Game.Data;
+
+namespace Furnish.Game.Ui;
+
+/// <summary>
+/// The home screen: the player's profile, the stage list area, Play for the saved current stage, the settings
+/// popup and the reset of this game's saved data (after a confirmation).
+/// </summary>
+public sealed class MainWindow : UIWindow
+{
+    public const string NoMoreStage = "No more stage! Please try older stage!";
+    public const string ResetQuestion = "Reset all game data? Your stages and stars will be lost.";
+
+    public Text txtStage = null!;
+    public ItemUserProfile itemUserProfile = null!;
+    public Button btnSetting = null!;
+    public Button btnResetData = null!;
+    public Button btnPlay = null!;
+
+    /// <summary>The area the stage list fills; empty until the stage list exists.</summary>
+    public RectTransform panelSelectStage = null!;
+
+    private DataItemStageConfig? _currentStageConfig;
+
+    public DataItemStageConfig? CurrentStageConfig => _currentStageConfig;
+
+    protected override void OnEnabled()
+    {
+        itemUserProfile.LoadData();
+        _currentStageConfig = UiStageData.CurrentStageConfig();
+        txtStage.Value = _currentStageConfig?.Name ?? "";
+        btnSetting.OnClick.AddListener(OnSetting);
+        btnResetData.OnClick.AddListener(OnResetData);
+        btnPlay.OnClick.AddListener(OnClickPlay);
+        var ads = UiPorts.Ads;
+        if (!ads.BannerIsShowing()) ads.CheckShowBannerBottom();
+        if (ads.MRecIsShowing()) ads.HideMRec();
+    }
+
+    protected override void OnDisabled()
+    {
+        btnSetting.OnClick.RemoveListener(OnSetting);
+        btnResetData.OnClick.RemoveListener(OnResetData);
+        btnPlay.OnClick.RemoveListener(OnClickPlay);
+    }
+
+    public void OnSetting() => this.ShowPopup(PopupNames.PopupSetting);
+
+    public void OnClickPlay()
+    {
+        var config = _currentStageConfig;
+        if (config is null || UiStageData.GetStageConfig(config.stage_level) is null)
+        {
+            ControllerPopup.ShowToast(NoMoreStage);
+            return;
+        }
+        this.PostEvent(TypeGameEvent.StartStage, config.stage_level);
+        this.SendSignal(UiSignal.UiStartStage);
+    }
+
+    /// <summary>Asks first; only a confirmed reset clears the game's data.</summary>
+    public void OnResetData() =>
+        ControllerPopup.ShowConfirm(ResetQuestion, null, null, popup =>
+        {
+            popup.Hide();
+            GameDataReset.Run();
+        });
+
+    public static MainWindow Build(Transform layer)
+    {
+        var root = UiBuild.Panel(layer, "MainWindow");
+        var w = root.GameObject.AddComponent<MainWindow>();
+        var bg = UiBuild.Fill(root.Transform, "Background", UiPalette.Sky, catchesPointer: true);
+        bg.GradientBottom = UiPalette.Cream;
+        var top = new Vector2(0.5f, 0);
+        w.itemUserProfile = ItemUserProfile.Build(root.Transform, new Vector2(0, 0), new Vector2(250, 130));
+        w.btnSetting = UiBuild.IconButton(root.Transform, "ButtonSetting", UiArt.IconSettings, UiPalette.Teal, new Vector2(1, 0), new Vector2(-110, 130), 140);
+        w.btnResetData = UiBuild.Button(root.Transform, "ButtonResetData", "Reset", UiPalette.Terracotta, new Vector2(1, 0), new Vector2(-300, 130), new Vector2(200, 100), 40);
+        UiBuild.Image(root.Transform, "Logo", top, new Vector2(0, 380), new Vector2(620, 310), Color.White, UiArt.Logo).PreserveAspect = true;
+        UiBuild.Label(root.Transform, "Title", "Furnish", 130, UiPalette.Ink, top, new Vector2(0, 600), new Vector2(900, 170));
+        UiBuild.Label(root.Transform, "Subtitle", "Put every piece in its place", 48, UiPalette.Walnut, top, new Vector2(0, 700), new Vector2(900, 80));
+        w.panelSelectStage = UiBuild.Node(root.Transform, "PanelSelectStage", new Vector2(0.5f, 0.5f), new Vector2(0, 180), new Vector2(960, 760));
+        var play = UiBuild.Button(root.Transform, "ButtonPlay", "Play", UiPalette.Leaf, new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(640, 190), 84, UiArt.IconPlay);
+        w.btnPlay = play;
+        w.txtStage = UiBuild.Label(root.Transform, "TextStage", "", 56, UiPalette.Ink, new Vector2(0.5f, 1), new Vector2(0, -185), new Vector2(640, 80));
+        return w;
+    }
+}
+
+/// <summary>The player's name and avatar (initials) at the top of the home screen.</summary>
+public sealed class ItemUserProfile : Component
+{
+    /// <summary>The signed-in player's name, or null without one (the profile then keeps its texts).</summary>
+    public static Func<string?> CurrentUserName { get; set; } = static () => null;
+
+    public ItemAvatar itemAvatar = null!;
+    public Text textName = null!;
+
+    public void LoadData() => OnUserChanged(CurrentUserName());
+
+    public void OnUserChanged(string? userName)
+    {
+        if (string.IsNullOrEmpty(userName)) return;
+        itemAvatar.SetData(userName);
+        textName.Value = userName;
+    }
+
+    public static ItemUserProfile Build(Transform parent, Vector2 anchor, Vector2 centre)
+    {
+        var node = UiBuild.Node(parent, "ItemUserProfile", anchor, centre, new Vector2(420, 140));
+        var p = node.GameObject.AddComponent<ItemUserProfile>();
+        p.itemAvatar = ItemAvatar.Build(node.Transform);
+        p.textName = UiBuild.Label(node.Transform, "Name", "Player", 50, UiPalette.Ink, new Vector2(0, 0.5f), new Vector2(290, 0), new Vector2(260, 90), TextAnchor.MiddleLeft);
+        return p;
+    }
+}
+
+/// <summary>The avatar circle with the player's initials.</summary>
+public sealed class ItemAvatar : Component
+{
+    public Text textName = null!;
+
+    public void SetData(string name) => textName.Value = name.ToShortName();
+
+    public void SetData(int? id) { }
+
+    public static ItemAvatar Build(Transform parent)
+    {
+        var circle = UiBuild.Image(parent, "ItemAvatar", new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(130, 130), UiPalette.Oak, UiArt.Round);
+        var a = circle.GameObject.AddComponent<ItemAvatar>();
+        a.textName = UiBuild.Label(circle.Transform, "Initials", "P", 56, UiPalette.Paper, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 100));
+        return a;
+    }
+}
