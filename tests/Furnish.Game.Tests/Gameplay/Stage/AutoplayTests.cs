@@ -32,4 +32,21 @@ public class AutoplayTests(ITestOutputHelper output)
         // Every target ends filled.
         Assert.Equal(blueprint.TotalItem, t.Room.CurrentMatchItem);
     }
+
+    [Fact]
+    public void A_run_plays_several_stages_in_turn_in_the_worlds_own_loop()
+    {
+        using var t = new StageTestHost();
+        var lines = new List<string>();
+        var run = StageAutoplayRun.Start(t.Session, [1, 2, 99]);
+        run.StageFinished += r => lines.Add(r.ToLine());
+        Assert.True(t.Host.RunUntil(() => run.IsDone, 60 * 60 * 5));
+
+        Assert.Equal(3, run.Results.Count);
+        Assert.True(run.Results[0].Won && run.Results[1].Won, string.Join("\n", lines));
+        Assert.False(run.Results[2].Won);
+        Assert.Contains("did not load", run.Results[2].Message);
+        Assert.False(run.AllWon);
+        foreach (var line in lines) output.WriteLine(line);
+    }
 }
