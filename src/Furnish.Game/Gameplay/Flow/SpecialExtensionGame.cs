@@ -35,6 +35,21 @@ public static class SpecialExtensionGame
         level_begin_show_inter = 3,
     };
 
+    /// <summary>The configuration of the saved current stage level, or null (logged when the storage is missing).</summary>
+    public static DataItemStageConfig? GetCurrentStageConfig()
+    {
+        if (GameplayLinks.CurrentStageLevel() is not { } level)
+        {
+            Log.Error("storageLevel is null");
+            return null;
+        }
+        return DBM.Config.stageConfig.GetStageConfigByLevel(level);
+    }
+
+    /// <summary>The saved record of a stage level, or null.</summary>
+    public static ModelStorageStageLevelData? GetStageLevelDataSave(int stageLevel) =>
+        FactoryStorage.Get<StorageStageLevel>()?.Get()?.DictStage.GetValueOrDefault(stageLevel);
+
     public static bool IsUseOutlineItem() => GetRemoteGameConfig().is_use_outline_item;
 
     /// <summary>An item is big when the diagonal of its picture is longer than 1.2 world units.</summary>
