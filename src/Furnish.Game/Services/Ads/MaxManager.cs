@@ -1,0 +1,408 @@
+using System.Numerics;
+using Furnish.Engine;
+using Furnish.Game.Core;
+using Furnish.Game.Data;
+using Furnish.Game.Gameplay;
+using Vantor.Sdk.Data;
+
+namespace Furnish.Game.Services;
+
+#pragma warning disable IDE1006
+
+/// <summary>
+/// Mediation back-end over the ad network: loads every format once the network is up, reloads after each show,
+/// retries failed loads after a growing delay, keeps the banner/MREC flags and the pending rewarded actions, and
+/// turns each paid impression into the revenue events and records.
+/// </summary>
+public static class MaxManager
+{
+    public const string RevenuePlatform = "Max";
+    public const string ImpressionPlatform = "AppLovin";
+    public const string VantorMediation = "Applovin";
+    public const string BannerAdWhere = "Main Menu";
+
+    private static readonly Action Nothing = static () => { };
+
+    public static bool isRequestShowBanner;
+    public static bool isRequestShowMrec;
+    public static bool MrecIsShowing;
+    public static bool BannerIsShowing;
+    public static bool bannerLoaded;
+    public static bool mrecLoaded;
+    public static bool isRewarded;
+
+    private static Action onRewarded = Nothing;
+    private static Action onRewardedFail = Nothing;
+
+    private static readonly Dictionary<MyAdType, AdLoadBackoff> Backoff = new();
+    private static readonly HashSet<MyAdType> RetryPending = new();
+    private static CancellationTokenSource _life = new();
+    private static bool _started;
+    private static SimulatedAdNetwork? _network;
+
+    /// <summary>The ad network; the stand-in with its default settings unless the start-up sets one.</summary>
+    public static SimulatedAdNetwork Network
+    {
+        get => _network ??= new SimulatedAdNetwork();
+        set => _network = value;
+    }
+
+    private static SimulatedAdNetworkSettings Settings => Network.Settings;
+
+    /// <summary>
+    /// Screen point (pixels, origin bottom-left) of the MREC's anchor; the MREC slot widget sets it.
+    /// By default the box sits centred above the bottom of the screen.
+    /// </summary>
+    public static Func<Vector2> MrecAnchorScreenPoint = DefaultMrecAnchor;
+
+    public static Vector2 DefaultMrecAnchor()
+    {
+        var f = Network.Density;
+        return new Vector2((Screen.Width - HouseAdOverlay.MRecWidthDp * f) * 0.5f, (HouseAdOverlay.MRecHeightDp + 80) * f);
+    }
+
+    public static bool IsStarted => _started;
+
+    public static void Init(AdConfig adConfig)
+    {
+        if (!adConfig.isShowAd || _started) return;
+        _started = true;
+        MrecIsShowing = false;
+        BannerIsShowing = false;
+        var network = Network;
+        if (adConfig.isTestAd && Settings.TestDeviceIds.Length > 0) network.SetTestDeviceAdvertisingIdentifiers(Settings.TestDeviceIds);
+        network.SetSdkKey(Settings.SdkKey);
+
+        network.OnSdkInitializedEvent += OnSdkInitialized;
+        network.Banner.OnAdRevenuePaidEvent += OnAdRevenuePaidEvent;
+        network.Interstitial.OnAdRevenuePaidEvent += OnAdRevenuePaidEvent;
+        network.Rewarded.OnAdRevenuePaidEvent += OnAdRevenuePaidEvent;
+        network.MRec.OnAdRevenuePaidEvent += OnAdRevenuePaidEvent;
+        network.AppOpen.OnAdRevenuePaidEvent += OnAdRevenuePaidEvent;
+
+        network.MRec.OnAdLoadedEvent += (_, _) =>
+        {
+            mrecLoaded = true;
+            BackoffOf(MyAdType.MRec).Reset();
+            if (isRequestShowMrec) ShowAd(MyAdType.MRec);
+        };
+        network.MRec.OnAdLoadFailedEvent += (_, _) => ScheduleRetry(MyAdType.MRec);
+
+        network.Banner.OnAdLoadedEvent += (_, _) =>
+        {
+            bannerLoaded = true;
+            BackoffOf(MyAdType.Banner).Reset();
+            if (isRequestShowBanner) ShowAd(MyAdType.Banner);
+        };
+        network.Banner.OnAdLoadFailedEvent += (_, _) => ScheduleRetry(MyAdType.Banner);
+
+        network.Interstitial.OnAdLoadFailedEvent += (_, _) =>
+        {
+            TrackInter(TypeTrackingAdsInterstitial.ad_inter_load_fail);
+            ScheduleRetry(MyAdType.Inters);
+        };
+        network.Interstitial.OnAdLoadedEvent += (_, _) =>
+        {
+            BackoffOf(MyAdType.Inters).Reset();
+            TrackInter(TypeTrackingAdsInterstitial.ad_inter_load_success);
+        };
+        network.Interstitial.OnAdHiddenEvent += (_, _) =>
+        {
+            PrepareAd(MyAdType.Inters);
+            ClearResumeFlagsLater();
+        };
+        // The one interstitial impression event: when it is on screen, not when it was asked for.
+        network.Interstitial.OnAdDisplayedEvent += (_, _) => TrackInter(TypeTrackingAdsInterstitial.ad_inter_show);
+        network.Interstitial.OnAdDisplayFailedEvent += (_, _, _) =>
+        {
+            AppOpenResumeFlags.ClearBoth();
+            TrackInter(TypeTrackingAdsInterstitial.ad_inter_show_fail);
+            PrepareAd(MyAdType.Inters);
+        };
+
+        network.Rewarded.OnAdLoadFailedEvent += (_, _) =>
+        {
+            TrackReward(TypeTrackingAdsReward.ads_reward_load_fail, "");
+            RunGuarded(onRewardedFail, "rewarded failure action");
+            ScheduleRetry(MyAdType.Reward);
+        };
+        network.Rewarded.OnAdLoadedEvent += (_, _) =>
+        {
+            BackoffOf(MyAdType.Reward).Reset();
+            TrackReward(TypeTrackingAdsReward.ads_reward_load_success, "");
+        };
+        // The one rewarded impression event, with the placement it was shown for.
+        network.Rewarded.OnAdDisplayedEvent += (_, info) => TrackReward(TypeTrackingAdsReward.ads_reward_show_success, info.Placement);
+        network.Rewarded.OnAdDisplayFailedEvent += (_, _, _) =>
+        {
+            AppOpenResumeFlags.ClearBoth();
+            TrackReward(TypeTrackingAdsReward.ads_reward_show_fail, "");
+            PrepareAd(MyAdType.Reward);
+        };
+        network.Rewarded.OnAdReceivedRewardEvent += (_, _, _) => isRewarded = true;
+        network.Rewarded.OnAdHiddenEvent += (_, _) =>
+        {
+            if (isRewarded)
+            {
+                isRewarded = false;
+                RunGuarded(onRewarded, "rewarded success action");
+            }
+            PrepareAd(MyAdType.Reward);
+            TrackReward(TypeTrackingAdsReward.ads_reward_close, "");
+            ClearResumeFlagsLater();
+        };
+
+        network.InitializeSdk();
+    }
+
+    private static void OnSdkInitialized()
+    {
+        PrepareAd(MyAdType.Inters);
+        PrepareAd(MyAdType.Banner);
+        PrepareAd(MyAdType.Reward);
+        PrepareAd(MyAdType.MRec);
+    }
+
+    public static void ShowAd(MyAdType type, params object?[] args)
+    {
+        try
+        {
+            if (type == MyAdType.MRec) isRequestShowMrec = true;
+            else if (type == MyAdType.Banner) isRequestShowBanner = true;
+            Log.Debug("> Show Ad " + type);
+            if (!IsLoaded(type))
+            {
+                PrepareAd(type, args);
+                if (type == MyAdType.Reward) Log.Debug("> Show Reward Admob");
+                else if (type == MyAdType.Inters) Log.Debug("> Show Inter Admob");
+                return;
+            }
+            switch (type)
+            {
+                case MyAdType.Banner:
+                    if (!BannerIsShowing)
+                    {
+                        BannerIsShowing = true;
+                        Network.ShowBanner(Settings.BannerUnitId);
+                    }
+                    break;
+                case MyAdType.Inters:
+                    AppOpenResumeFlags.SetBoth();
+                    Network.ShowInterstitial(Settings.InterstitialUnitId, ArgText(args, 0));
+                    break;
+                case MyAdType.Reward:
+                    AppOpenResumeFlags.SetBoth();
+                    if (args.Length > 1 && args[1] is Action success) onRewarded = success;
+                    if (args.Length > 2 && args[2] is Action failure) onRewardedFail = failure;
+                    var placement = ArgText(args, 0);
+                    Network.ShowRewardedAd(Settings.RewardedUnitId, placement);
+                    TrackReward(TypeTrackingAdsReward.ads_reward_show, placement);
+                    break;
+                case MyAdType.MRec:
+                    if (!MrecIsShowing)
+                    {
+                        MrecIsShowing = true;
+                        Network.ShowMRec(Settings.MRecUnitId);
+                    }
+                    break;
+            }
+        }
+        catch (Exception ex)
+        {
+            AppOpenResumeFlags.ClearBoth();
+            Log.Error($"> Show Ad {type} failed: {ex.GetType().Name}: {ex.Message}");
+        }
+    }
+
+    public static void HideAd(MyAdType type, params object?[] args)
+    {
+        switch (type)
+        {
+            case MyAdType.MRec:
+                isRequestShowMrec = false;
+                MrecIsShowing = false;
+                Network.HideMRec(Settings.MRecUnitId);
+                break;
+            case MyAdType.Banner:
+                BannerIsShowing = false;
+                Network.HideBanner(Settings.BannerUnitId);
+                isRequestShowBanner = false;
+                break;
+        }
+    }
+
+    public static bool IsLoaded(MyAdType type) => type switch
+    {
+        MyAdType.Banner => bannerLoaded,
+        MyAdType.MRec => mrecLoaded,
+        MyAdType.Inters => Network.IsInterstitialReady(Settings.InterstitialUnitId),
+        MyAdType.Reward => Network.IsRewardedAdReady(Settings.RewardedUnitId),
+        _ => false,
+    };
+
+    public static void PrepareAd(MyAdType type, params object?[] args)
+    {
+        // Nothing loads before the network is up; a show asked for meanwhile stays requested.
+        if (!Network.IsInitialized || IsLoaded(type)) return;
+        var network = Network;
+        switch (type)
+        {
+            case MyAdType.Banner:
+                if (bannerLoaded || network.IsLoading(AdFormats.Banner)) return;
+                var position = args.Length > 0 && args[0] is BannerPosition p ? p : BannerPosition.BottomCenter;
+                network.CreateBanner(Settings.BannerUnitId, position);
+                network.LoadBanner(Settings.BannerUnitId);
+                network.StartBannerAutoRefresh(Settings.BannerUnitId);
+                break;
+            case MyAdType.Inters:
+                if (network.LoadInterstitial(Settings.InterstitialUnitId)) TrackInter(TypeTrackingAdsInterstitial.ad_inter_load);
+                break;
+            case MyAdType.Reward:
+                if (network.LoadRewardedAd(Settings.RewardedUnitId)) TrackReward(TypeTrackingAdsReward.ads_reward_load, "");
+                break;
+            case MyAdType.MRec:
+                if (network.IsLoading(AdFormats.MRec)) return;
+                var (x, y) = MrecPositionDp(MrecAnchorScreenPoint(), Screen.Height, Settings.ScreenDpi);
+                network.CreateMRec(Settings.MRecUnitId, x, y);
+                network.LoadMRec(Settings.MRecUnitId);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Density-independent position of the MREC for an anchor screen point (origin bottom-left):
+    /// x = p.x / f, y = (height - p.y) / f with f = dpi / 160 (1 without a dpi), halves rounded to even.
+    /// </summary>
+    public static (int X, int Y) MrecPositionDp(Vector2 anchor, float screenHeight, float dpi)
+    {
+        var f = dpi > 0 ? dpi / 160f : 1f;
+        return ((int)Math.Round(anchor.X / f, MidpointRounding.ToEven), (int)Math.Round((screenHeight - anchor.Y) / f, MidpointRounding.ToEven));
+    }
+
+    public static float GetBannerAdHeight() => Network.GetAdaptiveBannerHeight(Screen.Width);
+
+    public static (float X, float Y) GetMrecPosition()
+    {
+        var d = Network.Density;
+        float w = Screen.Width, h = Screen.Height;
+        return (w / d * 0.5f - 300 / d * 1.3f, h / d - 250 / d * 4);
+    }
+
+    /// <summary>Every paid impression: the two impression events, the dispatcher's revenue call and the maker's record.</summary>
+    public static void OnAdRevenuePaidEvent(string adUnitId, AdInfo impression)
+    {
+        var type = impression.AdFormat switch
+        {
+            AdFormats.Rewarded => AdType.Reward,
+            AdFormats.Interstitial => AdType.Interstitial,
+            AdFormats.Banner => AdType.Banner,
+            _ => AdType.AppOpen,
+        };
+        SendImpression("ad_impression", impression);
+        SendImpression("ad_impression_abi", impression);
+
+        var tracking = UniversalTrackingService.Current;
+        tracking?.TrackRevenueFromAds(RevenuePlatform, new AdInfoValue
+        {
+            Placement = impression.Placement,
+            AdFormat = impression.AdFormat,
+            revenue = impression.Revenue,
+            CurrencyCode = "USD",
+            NetworkName = impression.NetworkName,
+            NetworkPlacement = impression.NetworkPlacement,
+            AdUnitIdentifier = impression.AdUnitIdentifier,
+            CreativeIndentify = impression.CreativeIdentifier,
+            RevenuePrecision = impression.RevenuePrecision,
+        });
+
+        var vantor = tracking?.Vantor;
+        if (vantor == null) return;
+        try
+        {
+            if (type == AdType.Banner)
+                vantor.LogBannerRevenue(BannerAdWhere, impression.RevenuePrecision, "", impression.Revenue, impression.NetworkName, RevenuePlatform);
+            else
+                // The impression's own placement: an interstitial is not the last rewarded request.
+                vantor.SendAdRevenueLog(type, impression.Placement, impression.RevenuePrecision, "", impression.Revenue, impression.NetworkName, VantorMediation);
+        }
+        catch (Exception ex) { Log.Error($"Vantor ad record not sent: {ex.GetType().Name}: {ex.Message}"); }
+    }
+
+    private static void SendImpression(string eventName, AdInfo impression)
+    {
+        if (!ServiceLocator.TryGetService<FirebaseService>(out var analytics) || analytics == null) return;
+        try
+        {
+            analytics.AnalyticsLogEvent(eventName, new List<KeyValuePair<string, object>>
+            {
+                new("ad_platform", ImpressionPlatform),
+                new("ad_source", impression.NetworkName),
+                new("ad_unit_name", impression.AdUnitIdentifier),
+                new("ad_format", impression.AdFormat),
+                new("value", impression.Revenue),
+                new("currency", "USD"),
+            });
+        }
+        catch (Exception ex) { Log.Error($"'{eventName}' not sent: {ex.Message}"); }
+    }
+
+    private static void ScheduleRetry(MyAdType type)
+    {
+        if (!RetryPending.Add(type)) return;
+        var delay = BackoffOf(type).NextDelayMs(PlayerData.PlayerRemoteData.delay_load_max);
+        RetryAsync(type, delay, _life.Token).Forget("ad load retry");
+    }
+
+    private static async Task RetryAsync(MyAdType type, int delayMs, CancellationToken ct)
+    {
+        await Wait.Delay(delayMs, true, ct);
+        RetryPending.Remove(type);
+        PrepareAd(type);
+    }
+
+    /// <summary>Failures in a row of a format's loads (what its next retry delay grows from).</summary>
+    public static int FailuresOf(MyAdType type) => BackoffOf(type).Failures;
+
+    private static AdLoadBackoff BackoffOf(MyAdType type)
+    {
+        if (!Backoff.TryGetValue(type, out var b)) Backoff[type] = b = new AdLoadBackoff();
+        return b;
+    }
+
+    private static void ClearResumeFlagsLater() => ClearResumeFlagsAsync(_life.Token).Forget("ad resume flags");
+
+    private static async Task ClearResumeFlagsAsync(CancellationToken ct)
+    {
+        await Wait.Delay(1000, true, ct);
+        AppOpenResumeFlags.ClearBoth();
+    }
+
+    private static void TrackInter(TypeTrackingAdsInterstitial type) => UniversalTrackingService.Current?.TrackingAdsInterstitial(type);
+
+    private static void TrackReward(TypeTrackingAdsReward type, string source) => UniversalTrackingService.Current?.TrackAdsReward(type, source);
+
+    private static void RunGuarded(Action action, string what)
+    {
+        try { action(); }
+        catch (Exception ex) { Log.Exception(ex, what); }
+    }
+
+    private static string ArgText(object?[] args, int index) => args.Length > index ? args[index]?.ToString() ?? "" : "";
+
+    /// <summary>Forgets every flag, pending action and retry, and the network (tests, a fresh start).</summary>
+    public static void Reset()
+    {
+        _life.Cancel();
+        _life = new CancellationTokenSource();
+        _network?.Shutdown();
+        _network = null;
+        _started = false;
+        isRequestShowBanner = isRequestShowMrec = MrecIsShowing = BannerIsShowing = bannerLoaded = mrecLoaded = isRewarded = false;
+        onRewarded = Nothing;
+        onRewardedFail = Nothing;
+        Backoff.Clear();
+        RetryPending.Clear();
+        MrecAnchorScreenPoint = DefaultMrecAnchor;
+        AppOpenResumeFlags.ClearBoth();
+    }
+}

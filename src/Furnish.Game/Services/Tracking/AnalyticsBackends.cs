@@ -1,0 +1,237 @@
+using System.Globalization;
+using Furnish.Engine;
+
+namespace Furnish.Game.Services;
+
+/// <summary>One event as the analytics service received it; values already turned into invariant text.</summary>
+public sealed record AnalyticsEvent(string Name, IReadOnlyList<KeyValuePair<string, string>> Parameters)
+{
+    public string? this[string key]
+    {
+        get
+        {
+            foreach (var kv in Parameters)
+                if (kv.Key == key) return kv.Value;
+            return null;
+        }
+    }
+}
+
+/// <summary>Invariant-culture text of a parameter value (numbers never take the device's decimal comma).</summary>
+public static class TrackingText
+{
+    public static string Of(object? value) => value switch
+    {
+        null => "",
+        string s => s,
+        double d => d.ToString("R", CultureInfo.InvariantCulture),
+        float f => f.ToString("R", CultureInfo.InvariantCulture),
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? "",
+    };
+}
+
+/// <summary>
+/// The analytics service (stand-in: no network). It writes event names only — never parameter values, which
+/// may carry ids — and keeps the newest events in memory so the game's own checks and tests can read them.
+/// </summary>
+public sealed class FirebaseService
+{
+    public const int KeptEvents = 500;
+
+    private readonly List<AnalyticsEvent> _sent = new();
+
+    public bool IsFirebaseReady { get; private set; }
+    public bool IsInited { get; private set; }
+    public event Action? onInitialized;
+
+    public IReadOnlyList<AnalyticsEvent> Sent => _sent;
+
+    public Task Initialize()
+    {
+        if (IsFirebaseReady) return Task.CompletedTask;
+        IsFirebaseReady = true;
+        onInitialized?.Invoke();
+        IsInited = true;
+        Log.Debug("firebase initialized success");
+        return Task.CompletedTask;
+    }
+
+    public void AnalyticsLogEvent(string name, IReadOnlyList<KeyValuePair<string, object>>? parameters)
+    {
+        if (!IsInited) throw new InvalidOperationException("Firebase is not ready yet");
+        Log.Debug("track event: " + name);
+        var texts = new List<KeyValuePair<string, string>>(parameters?.Count ?? 0);
+        if (parameters != null)
+            foreach (var kv in parameters) texts.Add(new KeyValuePair<string, string>(kv.Key, TrackingText.Of(kv.Value)));
+        if (_sent.Count >= KeptEvents) _sent.RemoveAt(0);
+        _sent.Add(new AnalyticsEvent(name, texts));
+    }
+
+    public void ClearSent() => _sent.Clear();
+}
+
+/// <summary>Analytics back-end of the dispatcher; queues until its service is ready.</summary>
+public sealed class FirebaseTrackingService : ITrackingService
+{
+    private readonly FirebaseService firebaseService;
+    private readonly PendingMessageHandler pendingMessageHandler = new(100);
+
+    public FirebaseTrackingService(FirebaseService service)
+    {
+        firebaseService = service;
+        Log.Debug("FirebaseTrackingService");
+    }
+
+    public PendingMessageHandler Pending => pendingMessageHandler;
+
+    public void Track(string eventName, Dictionary<string, object>? parameters)
+    {
+        if (!firebaseService.IsFirebaseReady)
+        {
+            pendingMessageHandler.AddToQueue(eventName, parameters);
+            return;
+        }
+        Publish(eventName, parameters);
+        var count = pendingMessageHandler.PendingMessageCount;
+        for (var i = 0; i < count; i++)
+        {
+            var next = pendingMessageHandler.GetNext();
+            Publish(next.eventName, next.data);
+        }
+    }
+
+    private void Publish(string eventName, Dictionary<string, object>? parameters) =>
+        firebaseService.AnalyticsLogEvent(eventName, parameters == null ? null : new List<KeyValuePair<string, object>>(parameters));
+
+    public void TrackAdRevenue(string adUnitId, string adType, AttributionMediationNetwork adNetwork, float adRevenue, string currencyCode) { }
+
+    public void TrackAdRevenue(string adPlatform, AdInfoValue adValue)
+    {
+        var currency = string.IsNullOrEmpty(adValue.CurrencyCode) ? "USD" : adValue.CurrencyCode;
+        firebaseService.AnalyticsLogEvent("paid_ad_impression", new List<KeyValuePair<string, object>>
+        {
+            new("value", adValue.revenue),
+            new("currency", currency),
+            new("ad_unit_name", adValue.AdUnitIdentifier),
+            new("precision", adValue.RevenuePrecision),
+            new("ad_format", adValue.AdFormat),
+            new("ad_source", adValue.NetworkName),
+            new("ad_platform", adPlatform),
+        });
+    }
+
+    public bool IsSupported(string eventName) => eventName.Contains("firebase", StringComparison.Ordinal);
+
+    public void Dispose() { }
+}
+
+/// <summary>One attribution revenue report as the connector received it.</summary>
+public sealed record AttributionRevenue(string MonetizationNetwork, AttributionMediationNetwork MediationNetwork, double Revenue,
+    string Currency, IReadOnlyDictionary<string, string> Parameters);
+
+/// <summary>The attribution service (stand-in: no network; names logged, values kept in memory only).</summary>
+public sealed class AppsFlyerService
+{
+    public const int Kept = 500;
+
+    private readonly List<AnalyticsEvent> _events = new();
+    private readonly List<AttributionRevenue> _revenue = new();
+
+    public IReadOnlyList<AnalyticsEvent> Events => _events;
+    public IReadOnlyList<AttributionRevenue> Revenue => _revenue;
+
+    public void SendEvent(string eventName, Dictionary<string, string> values)
+    {
+        Log.Debug("attribution event: " + eventName);
+        if (_events.Count >= Kept) _events.RemoveAt(0);
+        _events.Add(new AnalyticsEvent(eventName, new List<KeyValuePair<string, string>>(values)));
+    }
+
+    public void LogAdRevenue(string monetizationNetwork, AttributionMediationNetwork network, double revenue, string currency, Dictionary<string, string> parameters)
+    {
+        if (_revenue.Count >= Kept) _revenue.RemoveAt(0);
+        _revenue.Add(new AttributionRevenue(monetizationNetwork, network, revenue, currency, parameters));
+    }
+
+    /// <summary>The five-argument report of the ad-unit controllers.</summary>
+    public void LogAdRevenue(string adType, string adUnitId, float adRevenue, string currencyCode, AttributionMediationNetwork mediationNetwork) =>
+        LogAdRevenue("monetizationNetworkEx", mediationNetwork, adRevenue, currencyCode, new Dictionary<string, string>
+        {
+            ["country"] = Application.SystemLanguage,
+            ["ad_unit"] = adUnitId,
+            ["ad_type"] = adType,
+            ["placement"] = "place",
+        });
+}
+
+/// <summary>Attribution back-end of the dispatcher; renames the rewarded events the attribution service knows.</summary>
+public sealed class AppsFlyerTrackingService(AppsFlyerService? appsFlyerService) : ITrackingService
+{
+    private readonly PendingMessageHandler pendingMessageHandler = new(100);
+
+    public PendingMessageHandler Pending => pendingMessageHandler;
+
+    public static string WireName(string eventName) => eventName switch
+    {
+        "ads_reward_click" => "af_rewarded_show",
+        "ads_reward_show_success" => "af_rewarded_displayed",
+        _ => eventName,
+    };
+
+    public void Track(string eventName, Dictionary<string, object>? parameters)
+    {
+        if (appsFlyerService == null)
+        {
+            pendingMessageHandler.AddToQueue(eventName, parameters);
+            return;
+        }
+        Publish(appsFlyerService, eventName, parameters);
+        var count = pendingMessageHandler.PendingMessageCount;
+        for (var i = 0; i < count; i++)
+        {
+            var next = pendingMessageHandler.GetNext();
+            Publish(appsFlyerService, next.eventName, next.data);
+        }
+    }
+
+    private static void Publish(AppsFlyerService service, string eventName, Dictionary<string, object>? parameters)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (parameters != null)
+            foreach (var kv in parameters) values[kv.Key] = TrackingText.Of(kv.Value);
+        service.SendEvent(WireName(eventName), values);
+    }
+
+    public void TrackAdRevenue(string adUnitId, string adType, AttributionMediationNetwork adNetwork, float adRevenue, string currencyCode) =>
+        appsFlyerService?.LogAdRevenue(adType, adUnitId, adRevenue, currencyCode, adNetwork);
+
+    public void TrackAdRevenue(string adPlatform, AdInfoValue adValue)
+    {
+        if (appsFlyerService == null) return;
+        var parameters = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            ["ad_platform"] = adPlatform,
+            ["ad_source"] = adValue.NetworkName,
+            ["ad_unit_name"] = adValue.AdUnitIdentifier,
+            ["ad_format"] = adValue.AdFormat,
+            ["placement"] = adValue.Placement,
+            ["value"] = TrackingText.Of(adValue.revenue),
+            ["currency"] = "USD",
+        };
+        appsFlyerService.LogAdRevenue(adValue.NetworkName, NetworkOf(adPlatform), adValue.revenue, "USD", parameters);
+    }
+
+    public static AttributionMediationNetwork NetworkOf(string platform)
+    {
+        if (platform.Contains("AppLovin", StringComparison.Ordinal) || platform == "Max") return AttributionMediationNetwork.ApplovinMax;
+        if (platform.Contains("GoogleAdMob", StringComparison.Ordinal)) return AttributionMediationNetwork.GoogleAdMob;
+        if (platform == "ironsource") return AttributionMediationNetwork.IronSource;
+        Log.Error(">>>> get network type: " + platform);
+        return AttributionMediationNetwork.None;
+    }
+
+    public bool IsSupported(string eventName) => eventName.Contains("appflyer", StringComparison.Ordinal);
+
+    public void Dispose() { }
+}

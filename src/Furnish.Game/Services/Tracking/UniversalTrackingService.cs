@@ -1,0 +1,152 @@
+using System.Globalization;
+using Furnish.Engine;
+using Furnish.Game.Core;
+using Furnish.Game.Data;
+using Vantor.Sdk.Analytics;
+using Vantor.Sdk.Data;
+
+namespace Furnish.Game.Services;
+
+/// <summary>
+/// The one door for analytics: every event goes to each back-end in the order they were added. A back-end that
+/// throws is logged and skipped, so tracking never breaks the flow that reported it (a reward, a stage end).
+/// </summary>
+public sealed class UniversalTrackingService : IDisposable
+{
+    public const string InterstitialAdWhere = "Video_RandomEndgame";
+    public const string AppOpenAdWhere = "AppOpen";
+
+    private readonly List<ITrackingService> services = new();
+
+    public UniversalTrackingService(IVantorRecords? vantor = null) => Vantor = vantor ?? new UnwiredVantorRecords();
+
+    /// <summary>The maker's records; the SDK start-up replaces the unwired default.</summary>
+    public IVantorRecords Vantor { get; set; }
+
+    public IReadOnlyList<ITrackingService> Services => services;
+
+    /// <summary>The dispatcher registered at start-up, or null before the analytics start-up ran.</summary>
+    public static UniversalTrackingService? Current =>
+        ServiceLocator.TryGetService<UniversalTrackingService>(out var s) ? s : null;
+
+    public void AddService(ITrackingService service) => services.Add(service);
+
+    public void Dispose()
+    {
+        foreach (var s in services) Guard(s, "dispose", static (svc, _) => svc.Dispose(), 0);
+    }
+
+    public void Track(TrackEventData data)
+    {
+        foreach (var s in services)
+            Guard(s, data.eventName, static (svc, d) => svc.Track(d.eventName, d.GetPayloadAsDictionary()), data);
+    }
+
+    public void Track(string eventName, object? payload = null) => Track(new TrackEventData(eventName, payload));
+
+    /// <summary>An event with one text parameter (screens that report a choice by name).</summary>
+    public void Track(string eventName, string parameter, string value)
+    {
+        foreach (var s in services)
+            Guard(s, eventName, (svc, _) => svc.Track(eventName, new Dictionary<string, object>(StringComparer.Ordinal) { [parameter] = value }), 0);
+    }
+
+    public void FirstTrack() => Track("test_data:firebase_appflyer", new PayloadContent("this is test data"));
+
+    public static string StageLevelText(int stageLevel) => "Stage " + stageLevel.ToString(CultureInfo.InvariantCulture);
+
+    public static string CheckpointName(int stageLevel) => "checkpoint_" + stageLevel.ToString("00", CultureInfo.InvariantCulture);
+
+    public void TrackLevelStart(int stageLevel) => Track("level_start", new PayloadStageLevel(StageLevelText(stageLevel)));
+
+    public void TrackLevelComplete(int stageLevel, int timeplayed) =>
+        Track("level_complete", new PayloadLevelComplete(StageLevelText(stageLevel), timeplayed));
+
+    public void TrackLevelFail(int stageLevel, int failCount, int timeUsed)
+    {
+        SendVantor(v => v.SendLevelLog(stageLevel, "normal", LevelStatus.Fail, TimeSpan.FromSeconds(timeUsed)));
+        Track("level_fail", new PayloadLevelFail(StageLevelText(stageLevel), failCount));
+    }
+
+    public void TrackCheckPointLevel(int stageLevel, int timeUsed, int totalPhase)
+    {
+        SendVantor(v => v.SendLevelLog(stageLevel, "normal", LevelStatus.Pass, TimeSpan.FromSeconds(timeUsed)));
+        Track(CheckpointName(stageLevel), new PayloadCheckpoint(stageLevel));
+    }
+
+    public void TrackEarnStarAtLevel(int stageLevel, int starNumber) =>
+        Track("earn_virtual_currency", new PayloadEarnVirtualCurrency("Stars", starNumber,
+            string.Format(CultureInfo.InvariantCulture, "Play Level {0}", stageLevel)));
+
+    /// <summary>Sends the stored session length; a first run (or times out of order) only stamps both times with now.</summary>
+    public void TrackSessionLength()
+    {
+        var storage = FactoryStorage.Get<StorageUserInfo>(StorageType.UserInfo);
+        var model = storage?.Get();
+        if (storage == null || model == null)
+        {
+            Log.Warning("Session length not tracked: the user-info storage is not loaded.");
+            return;
+        }
+        if (model.enterTime <= 0 || model.enterTime >= model.exitTime)
+        {
+            var now = ServiceTime.Clock.GetUtcNow().ToUnixTimeSeconds();
+            model.enterTime = now;
+            model.exitTime = now;
+            storage.Save();
+            return;
+        }
+        var length = model.sessionLength;
+        SendVantor(v => v.SendSessionLog("daily_gameplay", TimeSpan.FromSeconds(length)));
+        Track("session_length", new PayloadSessionLength(length));
+    }
+
+    public void TrackAdsReward(TypeTrackingAdsReward type, string source)
+    {
+        source ??= "";
+        if (type == TypeTrackingAdsReward.ads_reward_show_success) SendVantor(v => v.SendAdLog(AdType.Reward, source));
+        Track(type.ToString(), new PayloadAdsReward(source));
+    }
+
+    public void TrackingAdsInterstitial(TypeTrackingAdsInterstitial type)
+    {
+        if (type == TypeTrackingAdsInterstitial.ad_inter_show) SendVantor(static v => v.SendAdLog(AdType.Interstitial, InterstitialAdWhere));
+        var name = type.ToString();
+        Track(name, new PayloadAdsInterstitial(name));
+    }
+
+    public void TrackingAdsAppOpen(TypeTrackingAdsAppOpen type)
+    {
+        if (type == TypeTrackingAdsAppOpen.ad_app_open_show) SendVantor(static v => v.SendAdLog(AdType.AppOpen, AppOpenAdWhere));
+        var name = type.ToString();
+        Track(name, new PayloadAdsAppOpen(name));
+    }
+
+    public void TrackRevenueFromAds(string adUnitId, string adType, AttributionMediationNetwork adNetwork, float adRevenue, string currencyCode)
+    {
+        foreach (var s in services)
+            Guard(s, "ad revenue", (svc, _) => svc.TrackAdRevenue(adUnitId, adType, adNetwork, adRevenue, currencyCode), 0);
+    }
+
+    public void TrackRevenueFromAds(string adPlatform, AdInfoValue adValue)
+    {
+        foreach (var s in services)
+            Guard(s, "ad revenue", (svc, v) => svc.TrackAdRevenue(adPlatform, v), adValue);
+    }
+
+    private void SendVantor(Action<IVantorRecords> send)
+    {
+        try { send(Vantor); }
+        catch (Exception ex) { Log.Error($"Vantor record not sent: {ex.GetType().Name}: {ex.Message}"); }
+    }
+
+    private static void Guard<T>(ITrackingService service, string what, Action<ITrackingService, T> call, T arg)
+    {
+        try { call(service, arg); }
+        catch (Exception ex)
+        {
+            // Name and failure only: parameter values may carry ids.
+            Log.Error($"{service.GetType().Name} failed on '{what}': {ex.GetType().Name}: {ex.Message}");
+        }
+    }
+}

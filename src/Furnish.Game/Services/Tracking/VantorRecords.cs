@@ -1,0 +1,46 @@
+using Furnish.Engine;
+using Vantor.Sdk;
+using Vantor.Sdk.Analytics;
+using Vantor.Sdk.Data;
+
+namespace Furnish.Game.Services;
+
+/// <summary>The maker's ad, level and session records that the tracking and the advertisements send.</summary>
+public interface IVantorRecords
+{
+    void SendAdLog(AdType type, string adWhere);
+    void SendAdRevenueLog(AdType type, string adWhere, string? adPrecision, string adCountry, double adRev, string? adNetwork, string adMediation);
+    void LogBannerRevenue(string adWhere, string? adPrecision, string adCountry, double adRev, string? adNetwork, string adMediation);
+    void SendLevelLog(int currentLevel, string difficulty, LevelStatus status, TimeSpan duration);
+    void SendSessionLog(string gameMode, TimeSpan sessionTime);
+}
+
+/// <summary>Records through the Vantor SDK.</summary>
+public sealed class VantorSdkRecords(VantorSdk sdk) : IVantorRecords
+{
+    public void SendAdLog(AdType type, string adWhere) => new VAdLog(sdk, type, adWhere).Send();
+
+    public void SendAdRevenueLog(AdType type, string adWhere, string? adPrecision, string adCountry, double adRev, string? adNetwork, string adMediation) =>
+        new VAdLog(sdk, type, adWhere, adPrecision, adCountry, adRev, adNetwork, adMediation).Send();
+
+    public void LogBannerRevenue(string adWhere, string? adPrecision, string adCountry, double adRev, string? adNetwork, string adMediation) =>
+        sdk.Banner.Log(adWhere, adPrecision, adCountry, adRev, adNetwork, adMediation, null);
+
+    public void SendLevelLog(int currentLevel, string difficulty, LevelStatus status, TimeSpan duration) =>
+        new VLevelLog(sdk, currentLevel, difficulty, status, duration).Send();
+
+    public void SendSessionLog(string gameMode, TimeSpan sessionTime) => new VSessionLog(sdk, gameMode, sessionTime).Send();
+}
+
+/// <summary>Used until the SDK is wired: writes which record would have gone out.</summary>
+public sealed class UnwiredVantorRecords : IVantorRecords
+{
+    public void SendAdLog(AdType type, string adWhere) => Log.Debug($"[vantor] ad log {type} '{adWhere}'");
+    public void SendAdRevenueLog(AdType type, string adWhere, string? adPrecision, string adCountry, double adRev, string? adNetwork, string adMediation) =>
+        Log.Debug($"[vantor] ad revenue log {type} '{adWhere}'");
+    public void LogBannerRevenue(string adWhere, string? adPrecision, string adCountry, double adRev, string? adNetwork, string adMediation) =>
+        Log.Debug("[vantor] banner revenue");
+    public void SendLevelLog(int currentLevel, string difficulty, LevelStatus status, TimeSpan duration) =>
+        Log.Debug($"[vantor] level log {currentLevel} {status}");
+    public void SendSessionLog(string gameMode, TimeSpan sessionTime) => Log.Debug($"[vantor] session log {gameMode}");
+}
