@@ -18,12 +18,13 @@ internal static class HeadlessRunner
         var last = 0.0;
         for (long frame = 1; frame <= frames && !world.QuitRequested; frame++)
         {
+            var start = clock.Elapsed.TotalSeconds;
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             var list = world.Rendering.BuildFrame();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             var now = clock.Elapsed.TotalSeconds;
-            bench?.Record(world, new FrameStats(frame, now - last, bytes, 0, list.Count));
+            bench?.Record(world, new FrameStats(frame, now - last, bytes, 0, list.Count, now - start));
             last = now;
         }
         Log.Info($"Headless run ended after {world.Time.FrameCount} frames.");

@@ -6,7 +6,8 @@ namespace Furnish.Engine.MonoGame;
 /// <param name="LoopBytes">Bytes allocated on the main thread by input, the world step, the draw list and drawing.</param>
 /// <param name="DrawCalls">Draw calls issued (0 headless).</param>
 /// <param name="Commands">Draw commands in the frame's list.</param>
-public readonly record struct FrameStats(long Frame, double Seconds, long LoopBytes, int DrawCalls, int Commands);
+/// <param name="WorkSeconds">Main-thread time of input, the world step, the draw list and issuing the draws (no presenting).</param>
+public readonly record struct FrameStats(long Frame, double Seconds, long LoopBytes, int DrawCalls, int Commands, double WorkSeconds);
 
 /// <summary>How the window runs.</summary>
 public sealed class WindowOptions

@@ -123,10 +123,11 @@ public sealed class WindowHost : Game
         _renderer.Render(list, _viewport, Camera.AllCameras, _overlay.Visible ? _drawOverlay : null);
         _world.Rendering.LastDrawCalls = _renderer.LastDrawCalls;
         var loopBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var work = _clock.Elapsed.TotalSeconds - now;
         _frames++;
 
         var end = _clock.Elapsed.TotalSeconds;
-        var stats = new FrameStats(_frames, end - _lastFrameEnd, loopBytes, _renderer.LastDrawCalls, list.Count);
+        var stats = new FrameStats(_frames, end - _lastFrameEnd, loopBytes, _renderer.LastDrawCalls, list.Count, work);
         _lastFrameEnd = end;
         _overlay.Record(stats);
         _options.FrameEnded?.Invoke(_world, stats);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Furnish.Engine;
 using Furnish.Engine.MonoGame;
+using Furnish.Engine.UI;
 
 namespace Furnish.Desktop.Bench;
 
@@ -15,6 +16,8 @@ internal sealed class BenchBoot : IGameBoot
     public const int WarmupFrames = 120;
     public const int SpriteCount = 300;
     public const int TextCount = 12;
+    public const int ButtonCount = 16;
+    public const int ImageCount = 8;
 
     private static readonly string[] Art =
     [
@@ -24,11 +27,14 @@ internal sealed class BenchBoot : IGameBoot
     ];
 
     private readonly List<double> _seconds = new(4096);
+    private readonly List<double> _work = new(4096);
     private readonly List<long> _bytes = new(4096);
     private readonly List<int> _drawCalls = new(4096);
     private int _commands;
     private int _gc0, _gc1, _gc2;
+    private int _gcEnd0, _gcEnd1, _gcEnd2;
     private int _tweens;
+    private int _widgets;
     private long _timerTicks;
 
     public bool Supports(DevelopmentPath path) => false;
@@ -86,7 +92,33 @@ internal sealed class BenchBoot : IGameBoot
             go.Transform.DoScale(1.15f, 0.7f).SetLoops(-1, LoopType.Yoyo);
             _tweens++;
         }
+        BuildUi();
         world.Timers.Every(0.25f, () => _timerTicks++);
+    }
+
+    // A bar of buttons (image + label each) and icons over the world, some of them pulsing.
+    private void BuildUi()
+    {
+        var canvas = Ui.Canvas("Bench UI", sortOrder: 10);
+        var bar = Ui.Panel(canvas, "Bar");
+        Ui.Image(bar, "Bar background", null, new Color(1, 1, 1, 0.6f)).At(UiAnchor.Bottom, 0, 0).Sized(1080, 420);
+        _widgets++;
+        for (var i = 0; i < ButtonCount; i++)
+        {
+            var b = Ui.Button(bar, $"Button {i}", $"B{i + 1}", null, null, new Color(0.25f + i * 0.03f, 0.55f, 0.5f));
+            b.At(UiAnchor.BottomLeft, 30 + (i % 8) * 130, -40 - (i / 8) * 140).Sized(120, 120);
+            _widgets += 2;
+            if (i % 4 == 0) { b.Transform.DoScale(1.1f, 0.6f).SetLoops(-1, LoopType.Yoyo); _tweens++; }
+        }
+        for (var i = 0; i < ImageCount; i++)
+        {
+            var img = Ui.Image(bar, $"Icon {i}", null, new Color(0.9f, 0.6f - i * 0.05f, 0.3f)).At(UiAnchor.TopLeft, 40 + i * 130, 1530).Sized(90, 90);
+            img.Transform.DoRotateZ(360f, 3f).SetEase(Ease.Linear).SetLoops(-1);
+            _tweens++;
+            _widgets++;
+        }
+        Ui.Text(bar, "Caption", "Bench <color=#C8553D>UI</color>", 56).At(UiAnchor.Top, 0, 40).Sized(800, 100);
+        _widgets++;
     }
 
     public void Record(World world, FrameStats stats)
@@ -94,6 +126,9 @@ internal sealed class BenchBoot : IGameBoot
         if (stats.Frame == WarmupFrames) (_gc0, _gc1, _gc2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         if (stats.Frame <= WarmupFrames) return;
         _seconds.Add(stats.Seconds);
+        _work.Add(stats.WorkSeconds);
+        // Taken every frame so what happens after the last one (a screenshot) is not counted.
+        (_gcEnd0, _gcEnd1, _gcEnd2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         _bytes.Add(stats.LoopBytes);
         _drawCalls.Add(stats.DrawCalls);
         _commands = stats.Commands;
@@ -104,7 +139,7 @@ internal sealed class BenchBoot : IGameBoot
         var n = _seconds.Count;
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(inv, $"Furnish bench ({mode}): {n + WarmupFrames} frames, {WarmupFrames} warm-up, {n} measured"));
-        output.WriteLine(string.Create(inv, $"scene: {SpriteCount} sprites, {TextCount} texts, 0 UI widgets, {_tweens} tweens running, {_commands} draw commands per frame"));
+        output.WriteLine(string.Create(inv, $"scene: {SpriteCount} sprites, {TextCount} texts, {_widgets} UI widgets, {_tweens} tweens running, {_commands} draw commands per frame"));
         if (n == 0)
         {
             output.WriteLine("no frames measured (run more frames than the warm-up)");
@@ -112,11 +147,14 @@ internal sealed class BenchBoot : IGameBoot
         }
         var sorted = _seconds.ToArray();
         Array.Sort(sorted);
-        double P(double q) => sorted[Math.Min(n - 1, (int)Math.Ceiling(q * n) - 1)] * 1000;
+        var work = _work.ToArray();
+        Array.Sort(work);
+        double P(double[] a, double q) => a[Math.Min(n - 1, Math.Max(0, (int)Math.Ceiling(q * n) - 1))] * 1000;
         var mean = _seconds.Average() * 1000;
-        output.WriteLine(string.Create(inv, $"frame time ms: p50 {P(0.50):0.000}  p95 {P(0.95):0.000}  p99 {P(0.99):0.000}  max {sorted[^1] * 1000:0.000}  mean {mean:0.000} ({1000 / mean:0} fps)"));
+        output.WriteLine(string.Create(inv, $"frame time ms: p50 {P(sorted, 0.50):0.000}  p95 {P(sorted, 0.95):0.000}  p99 {P(sorted, 0.99):0.000}  max {sorted[^1] * 1000:0.000}  mean {mean:0.000} ({1000 / mean:0} fps)"));
+        output.WriteLine(string.Create(inv, $"engine loop ms (input, step, draw list, issuing draws): p50 {P(work, 0.50):0.000}  p95 {P(work, 0.95):0.000}  p99 {P(work, 0.99):0.000}"));
         output.WriteLine(string.Create(inv, $"allocated bytes per frame (engine loop): mean {_bytes.Average():0.0}  max {_bytes.Max()}  total {_bytes.Sum()}"));
-        output.WriteLine(string.Create(inv, $"GC collections while measuring: gen0 {GC.CollectionCount(0) - _gc0}  gen1 {GC.CollectionCount(1) - _gc1}  gen2 {GC.CollectionCount(2) - _gc2}  (process: {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)})"));
+        output.WriteLine(string.Create(inv, $"GC collections while measuring: gen0 {_gcEnd0 - _gc0}  gen1 {_gcEnd1 - _gc1}  gen2 {_gcEnd2 - _gc2}  (whole process: {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)})"));
         output.WriteLine(string.Create(inv, $"draw calls per frame: mean {_drawCalls.Average():0.0}  max {_drawCalls.Max()}"));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furnish.Engine;
+using Furnish.Engine.UI;
 
 namespace Furnish.Desktop.Demo;
 
@@ -21,7 +22,7 @@ internal sealed class DemoDraggable : Component
     {
         if (_renderer is null || Camera.Main is not { } cam) return;
         var pointer = cam.ScreenToWorldPoint(Input.MousePosition);
-        if (Input.GetMouseButtonDown(0) && _renderer.Bounds.Contains(pointer.XY()))
+        if (Input.GetMouseButtonDown(0) && !UiInput.BlocksWorld && _renderer.Bounds.Contains(pointer.XY()))
         {
             _dragging = true;
             _grabOffset = Transform.Position - pointer;
@@ -39,31 +40,5 @@ internal sealed class DemoDraggable : Component
         if (Vector2.Distance(Transform.Position.XY(), Spot.XY()) > SnapDistance) return;
         Transform.DoMove(Spot, 0.2f).SetEase(Ease.OutBack);
         Placed?.Invoke();
-    }
-}
-
-/// <summary>A world-space button: a rounded sprite with a label that reacts to a tap.</summary>
-internal sealed class DemoButton : Component
-{
-    private SpriteRenderer? _background;
-    private bool _pressed;
-
-    public Action? Clicked { get; set; }
-
-    protected override void Awake() => _background = GetComponent<SpriteRenderer>();
-
-    protected override void Update()
-    {
-        if (_background is null || Camera.Main is not { } cam) return;
-        var over = _background.Bounds.Contains(cam.ScreenToWorldPoint(Input.MousePosition).XY());
-        if (Input.GetMouseButtonDown(0) && over)
-        {
-            _pressed = true;
-            Transform.DoScale(0.92f, 0.08f);
-        }
-        if (!_pressed || !Input.GetMouseButtonUp(0)) return;
-        _pressed = false;
-        Transform.DoScale(1f, 0.1f).SetEase(Ease.OutBack);
-        if (over) Clicked?.Invoke();
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Furnish.Engine;
+using Furnish.Engine.UI;
+using TextUi = Furnish.Engine.UI.Text;
 
 namespace Furnish.Desktop.Demo;
 
@@ -56,19 +58,19 @@ internal sealed class DemoRoomBoot : IGameBoot
             ghost.DoFade(0f, 0.4f);
         };
 
-        var button = Place(world, "Button", null, new Vector3(0, 5.25f, 0), "Foreground", 0, default);
-        button.Sprite = DemoArt.RoundedRect("button", 420, 120, 40, new Color(0.24f, 0.55f, 0.47f));
-        var label = Text("Label", "Tap me", Vector3.Zero, 50, Color.White);
-        label.Transform.SetParent(button.Transform, false);
-        label.SortingLayerName = "Foreground";
-        label.SortingOrder = 1;
+        var canvas = Ui.Canvas("Demo UI");
         var taps = 0;
-        button.GameObject.AddComponent<DemoButton>().Clicked = () =>
+        TextUi? label = null;
+        var button = Ui.Button(canvas, "Button", "Tap me", () =>
         {
             taps++;
-            label.Text = taps == 1 ? "Tapped once" : $"Tapped {taps} times";
+            label!.Value = taps == 1 ? "Tapped once" : $"Tapped {taps} times";
             chair.DoColor(taps % 2 == 1 ? new Color(1f, 0.85f, 0.85f) : Color.White, 0.3f);
-        };
+        }, DemoArt.RoundedRect("button", 420, 120, 40, Color.White), new Color(0.24f, 0.55f, 0.47f));
+        button.At(UiAnchor.Top, 0, 375).Sized(420, 120);
+        label = button.GetComponentInChildren<TextUi>()!;
+        label.FontSize = 50;
+        label.Color = Color.White;
     }
 
     private static SpriteRenderer Place(World world, string name, string? art, Vector3 position, string layer, int order, Color fallback, float scale = 1f)

@@ -104,8 +104,8 @@ internal sealed class DrawListRenderer : IDisposable
         return (new Vector2(cmd.Source.X / w, cmd.Source.Y / h), new Vector2(cmd.Source.XMax / w, cmd.Source.YMax / h));
     }
 
-    // uv0/uv1: the picture's top-left and bottom-right in texture space.
-    private void DrawQuad(Texture2D tex, in DrawCommand cmd, Matrix3x2 m, Vector2 uv0, Vector2 uv1, bool gradient)
+    // uv0/uv1: the part of the picture to show (0..1, top-left and bottom-right).
+    private void DrawQuad(TextureRegion region, in DrawCommand cmd, Matrix3x2 m, Vector2 uv0, Vector2 uv1, bool gradient)
     {
         // Unit-quad corners at the picture's top-left, top-right, bottom-left, bottom-right.
         float top = cmd.Space == DrawSpace.World ? 1 : 0, bottom = 1 - top;
@@ -115,7 +115,7 @@ internal sealed class DrawListRenderer : IDisposable
         var br = Vector2.Transform(new Vector2(1, bottom), m);
         var topColor = TextDrawer.Premultiplied(cmd.Color);
         var bottomColor = gradient ? TextDrawer.Premultiplied(cmd.Color2) : topColor;
-        _batch.Quad(tex, X(tl), X(tr), X(bl), X(br), X(uv0), X(uv1), topColor, bottomColor);
+        _batch.Quad(region.Texture, X(tl), X(tr), X(bl), X(br), X(region.Map(uv0)), X(region.Map(uv1)), topColor, bottomColor);
     }
 
     private static XnaRectangle Scissor(Rect clip, Matrix3x2 toViewport, XnaRectangle viewport)

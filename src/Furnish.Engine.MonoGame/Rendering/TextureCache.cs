@@ -3,55 +3,50 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Furnish.Engine.MonoGame.Rendering;
 
 /// <summary>The textures of one sprite: the picture and the material variants, each made once on first use.</summary>
-internal sealed class SpriteTextures : IDisposable
+internal sealed class SpriteTextures
 {
     public const int OutlinePad = 6;
 
     private (byte[] Pixels, int Width, int Height)? _pixels;
-    public Texture2D? Normal;
-    public Texture2D? Silhouette;
-    public Texture2D? Outline;
-    public Texture2D? Grayscale;
+    public TextureRegion? Normal;
+    public TextureRegion? Silhouette;
+    public TextureRegion? Outline;
+    public TextureRegion? Grayscale;
     public bool Failed;
 
     public (byte[] Pixels, int Width, int Height) Pixels(Sprite s) => _pixels ??= SpritePixels.Load(s);
 
-    /// <summary>Drops the decoded pixels once every variant the game uses exists.</summary>
-    public void ForgetPixels() => _pixels = null;
-
-    public void Dispose()
-    {
-        Normal?.Dispose();
-        Silhouette?.Dispose();
-        Outline?.Dispose();
-        Grayscale?.Dispose();
-    }
 }
 
 /// <summary>Makes and keeps sprite textures; a picture that cannot be decoded is logged once and drawn as nothing.</summary>
 internal sealed class TextureCache : IDisposable
 {
-    private readonly GraphicsDevice _device;
-    private readonly List<SpriteTextures> _all = new();
+    private readonly TextureAtlas _atlas;
 
     public TextureCache(GraphicsDevice device)
     {
-        _device = device;
-        White = new Texture2D(device, 1, 1);
-        White.SetData([Microsoft.Xna.Framework.Color.White]);
+        _atlas = new TextureAtlas(device);
+        var white = new byte[8 * 8 * 4];
+        Array.Fill(white, (byte)255);
+        var r = _atlas.Add(white, 8, 8);
+        // Sample the middle only, so filtering never reaches past the white.
+        var mid = (r.Uv0 + r.Uv1) / 2;
+        White = new TextureRegion(r.Texture, mid, mid);
     }
 
-    public Texture2D White { get; }
+    /// <summary>A white point to draw flat colours and gradients with.</summary>
+    public TextureRegion White { get; }
+
+    public int AtlasPages => _atlas.PageCount;
 
     /// <summary>The texture for a sprite in a material; the outline variant is <see cref="SpriteTextures.OutlinePad"/> px larger per side.</summary>
-    public Texture2D? Get(Sprite sprite, SpriteMaterial material)
+    public TextureRegion? Get(Sprite sprite, SpriteMaterial material)
     {
         if (ReferenceEquals(sprite, Sprite.White)) return White;
         if (sprite.Texture is not SpriteTextures t)
         {
             t = new SpriteTextures();
             sprite.Texture = t;
-            _all.Add(t);
         }
         if (t.Failed) return null;
         try
@@ -76,17 +71,11 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
-    private Texture2D Make(SpriteTextures t, Sprite sprite, Func<byte[], int, int, byte[]> variant, int pad)
+    private TextureRegion Make(SpriteTextures t, Sprite sprite, Func<byte[], int, int, byte[]> variant, int pad)
     {
         var (px, w, h) = t.Pixels(sprite);
-        var tex = new Texture2D(_device, w + 2 * pad, h + 2 * pad, false, SurfaceFormat.Color);
-        tex.SetData(variant(px, w, h));
-        return tex;
+        return _atlas.Add(variant(px, w, h), w + 2 * pad, h + 2 * pad);
     }
 
-    public void Dispose()
-    {
-        foreach (var t in _all) t.Dispose();
-        White.Dispose();
-    }
+    public void Dispose() => _atlas.Dispose();
 }
