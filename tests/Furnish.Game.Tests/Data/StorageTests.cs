@@ -50,6 +50,9 @@ public class StorageTests
         Assert.NotNull(FactoryStorage.Get<StorageTutorial>()!.Get(TutorialCategory.Main));
         Assert.True(FactoryStorage.Get<StorageUserInfo>()!.Get().isRateUs);
         Assert.Equal("{\"language\":\"German\"}", h.Prefs.GetString("PlayerLanguage"));
+        // Unreadable text stays until the model is saved; an empty or "null" entry is rewritten with the defaults.
+        var expectKept = stored is not ("" or "null");
+        Assert.Equal(expectKept, h.Prefs.GetString(key) == stored);
     }
 
     [Fact]

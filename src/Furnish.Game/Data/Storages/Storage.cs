@@ -68,12 +68,24 @@ public abstract class Storage<TModel> : IStorage where TModel : class, new()
 
     public virtual void Load(string json)
     {
+        LoadFailed = false;
         try { _model = JsonConvert.DeserializeObject<TModel>(json, ReadSettings); }
         catch (Exception ex) when (ex is JsonException or InvalidCastException or ArgumentException or FormatException)
         {
             StorageLog.CorruptOnce(_key, ex);
+            LoadFailed = true;
             _model = null;
         }
+    }
+
+    /// <summary>True when the last load met unreadable text; its defaults are not written back until the next save.</summary>
+    protected bool LoadFailed { get; private set; }
+
+    /// <summary>Replaces a missing model by the defaults; an empty or "null" entry is rewritten at once.</summary>
+    protected void UseDefaults()
+    {
+        InitModel();
+        if (!LoadFailed) Save();
     }
 
     public virtual TModel Get() => _model!;

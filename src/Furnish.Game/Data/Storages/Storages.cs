@@ -13,8 +13,7 @@ public sealed class StorageSettings : Storage<ModelStorageSetting>
     {
         base.Load();
         if (_model is not null) return;
-        InitModel();
-        Save();
+        UseDefaults();
     }
 }
 
@@ -32,8 +31,7 @@ public sealed class StorageUserInfo : Storage<ModelStorageUserInfo>
     {
         base.Load();
         if (_model is not null) return;
-        InitModel();
-        Save();
+        UseDefaults();
     }
 }
 
@@ -52,8 +50,7 @@ public sealed class StorageTutorial : Storage<List<ModelStorageTutorial>>
             _model.RemoveAll(static m => m is null);
             return;
         }
-        InitModel();
-        Save();
+        UseDefaults();
     }
 
     public ModelStorageTutorial? Get(TutorialCategory category)
@@ -82,8 +79,7 @@ public sealed class StorageLogin : Storage<ModelStorageLogin>
             _model.RefreshToken ??= "";
             return;
         }
-        InitModel();
-        Save();
+        UseDefaults();
     }
 
     /// <summary>Empties both tokens and saves.</summary>
@@ -110,8 +106,7 @@ public sealed class StorageStageLevel : Storage<ModelStorageStageLevel>
         base.Load();
         if (_model is null)
         {
-            InitModel();
-            Save();
+            UseDefaults();
             return;
         }
         _model.stages ??= new List<ModelStorageStageLevelData>();
@@ -143,8 +138,7 @@ public sealed class StorageStageStatus : Storage<ModelStorageStageStatus>
         base.Load();
         if (_model is null)
         {
-            InitModel();
-            Save();
+            UseDefaults();
             return;
         }
         if (_model.stages is null || _model.stages.Count == 0) InitModel();
