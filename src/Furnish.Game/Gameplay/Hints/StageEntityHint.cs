@@ -25,19 +25,22 @@ public sealed class StageEntityHint : Component
         {
             // A stage left mid-flash must not leave its places white.
             foreach (var item in listItem)
-                if (item != null && item.SpriteRenderer is { } sr) { Tweens.Kill(sr); sr.Color = remembered; }
+                if (IsOpen(item) && item.SpriteRenderer is { } sr) { Tweens.Kill(sr); sr.Color = remembered; }
         }
     }
+
+    // Only places still open flash; a place filled meanwhile keeps the item's picture.
+    private static bool IsOpen(ItemDragDropEntity item) => item != null && item.Collider is { Enabled: true };
 
     private static void SetColor(IReadOnlyList<ItemDragDropEntity> items, Color c)
     {
         foreach (var item in items)
-            if (item.SpriteRenderer is { } sr) sr.Color = c;
+            if (IsOpen(item) && item.SpriteRenderer is { } sr) sr.Color = c;
     }
 
     private static void Fade(IReadOnlyList<ItemDragDropEntity> items, float alpha)
     {
         foreach (var item in items)
-            if (item != null && item.SpriteRenderer is { } sr) sr.DoFade(alpha, 1f);
+            if (IsOpen(item) && item.SpriteRenderer is { } sr) _ = sr.DoFade(alpha, 1f);
     }
 }

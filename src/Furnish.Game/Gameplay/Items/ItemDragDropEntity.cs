@@ -106,7 +106,12 @@ public sealed class ItemDragDropEntity : Entity
         Transform.DoMove(other.Transform.Position, 0.1f).OnComplete(() =>
         {
             if (GetSpriteRenderer() is { } sr) sr.Color = sr.Color.WithAlpha(0);
-            if (other != null) other.Color = Color.White;
+            if (other != null)
+            {
+                // A phase-start flash may still be fading this place.
+                Tweens.Kill(other);
+                other.Color = Color.White;
+            }
             this.PostEvent(TypeGameEvent.MatchItemWithTarget, target);
             ProcessItemOutline(false);
             if (this != null) GameObject.SetActive(false);

@@ -55,10 +55,9 @@ public sealed class StageEntity : Entity
     protected override void OnDisable() => this.RemoveEvent(TypeGameEvent.MatchItemWithTarget, _onMatch!);
 
     /// <summary>Prepares the room and starts it; the slide-in and the rest run on later frames.</summary>
-    public void SetData() => SetDataAsync(DestroyCancellationToken).Forget("stage preparation");
-
-    private async Task SetDataAsync(CancellationToken ct)
+    public void SetData()
     {
+        var ct = DestroyCancellationToken;
         _currentMatchItem = 0;
         _dictItemMatched.Clear();
         _currentPhaseIndex = 0;
@@ -71,14 +70,16 @@ public sealed class StageEntity : Entity
         _boxContainEntity?.Init();
         LoadPhases();
         HideLaterPhases();
-        await SetHintForPhase(ct);
         if (posContainResult is null) return;
+        // The room slides in first and the first phase's places flash while the player starts: flashing the
+        // room in place and then snapping it away to slide it in would show it twice, with no box for seconds.
         posContainResult.LocalPosition = new Vector3(StageConsts.AXIS_X_FROM_RIGHT_SIDE, 0, 0);
         _ = posContainResult.DoLocalMove(Vector3.Zero, 0.375f).OnComplete(() =>
         {
             if (this == null) return;
             _hasSlidIn = true;
             this.PostEvent(TypeGameEvent.NextPhase);
+            SetHintForPhase(ct).Forget("phase-start hint");
         });
         if (_boxContainEntity is not null && itemStagePos?.GetPosBoxContainBasedPhaseIndex(0) is { } anchor)
             _boxContainEntity.SpawnBoxContainVisual(anchor);

@@ -186,4 +186,24 @@ public class StageFlowTests
         var container = ControllerStage.Instance.containerStage!.Transform;
         Assert.Equal(1, container.ChildCount);
     }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void The_first_phase_places_flash_after_the_slide_in_except_on_the_first_stage_and_a_filled_place_stays(int level, bool flashes)
+    {
+        var tuning = StageTestHost.QuickTuning();
+        tuning.delay_show_hint_to_start = 3;
+        using var t = new StageTestHost(tuning);
+        t.Open(level);
+        var item = t.Pop();
+        var place = t.TargetOf(item);
+        var other = t.Room.OpenTargets.First(p => p != place);
+        Assert.Equal(flashes ? 1f : 0f, other.SpriteRenderer!.Color.R);
+
+        Place(t, item);
+        t.Host.RunSeconds(6.5);
+        Assert.Equal(Color.White, place.SpriteRenderer!.Color);
+        Assert.Equal(Color.Clear, other.SpriteRenderer.Color);
+    }
 }
