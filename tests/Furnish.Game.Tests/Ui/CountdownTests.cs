@@ -3,7 +3,7 @@ using Furnish.Engine.UI;
 using Furnish.Game.Data;
 using Furnish.Game.Ui;
 
-namespace Furnish.Game.Tests.Ui;
+namespace Furnish.Game.Tests.Screens;
 
 /// <summary>The stage countdown on the frame clock (60 frames a second).</summary>
 public sealed class CountdownTests : IDisposable

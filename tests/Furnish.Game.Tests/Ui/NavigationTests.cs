@@ -2,7 +2,7 @@ using Furnish.Engine;
 using Furnish.Game.Core;
 using Furnish.Game.Ui;
 
-namespace Furnish.Game.Tests.Ui;
+namespace Furnish.Game.Tests.Screens;
 
 public class NavigationTests
 {

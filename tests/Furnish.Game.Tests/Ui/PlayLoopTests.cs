@@ -4,7 +4,7 @@ using Furnish.Game.Data;
 using Furnish.Game.Gameplay;
 using Furnish.Game.Ui;
 
-namespace Furnish.Game.Tests.Ui;
+namespace Furnish.Game.Tests.Screens;
 
 /// <summary>One stage from the main window to its end, through the pointer and the screens.</summary>
 public class PlayLoopTests
@@ -179,6 +179,27 @@ public class PlayLoopTests
         Assert.Equal(2, t.StageLevels.Get().currentStageLv);
         Assert.Equal(0, UiStageData.GetStageRecord(1)!.starNumber);
         Assert.Equal(2, t.Stage.StageConfig!.stage_level);
+        WaitForRoom(t);
+    }
+
+    [Fact]
+    public void Skip_in_play_goes_through_the_advertisement_facade_and_opens_the_next_stage()
+    {
+        using var t = new UiTestHost(withStage: true, facadeAds: true);
+        OpenStageFromMain(t);
+        t.Tap(t.Stage.btnSkip);
+        var confirm = t.Popup<PopupConfirm>(PopupNames.PopupConfirm);
+        Assert.True(confirm.IsVisible);
+        Assert.Equal("Watch the short video to skip this challenge?", confirm.textDescription.Value);
+        Assert.Equal("Watch Now", confirm.textOk.Value);
+        Assert.Equal(0f, t.World.Time.TimeScale);
+
+        t.Tap(confirm.buttonOk);
+        Assert.False(confirm.IsVisible);
+        Assert.Equal(1f, t.World.Time.TimeScale);
+        Assert.Equal(2, t.StageLevels.Get().currentStageLv);
+        Assert.Equal(2, t.Stage.StageConfig!.stage_level);
+        Assert.Equal(UiPorts.PlacementSkip, ControllerGame.Instance.AdRewardWhere);
         WaitForRoom(t);
     }
 

@@ -1,6 +1,6 @@
 using Furnish.Game.Ui;
 
-namespace Furnish.Game.Tests.Ui;
+namespace Furnish.Game.Tests.Screens;
 
 public class PopupTests
 {

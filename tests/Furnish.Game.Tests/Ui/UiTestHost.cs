@@ -8,7 +8,7 @@ using Furnish.Game.Gameplay;
 using Furnish.Game.Services;
 using Furnish.Game.Ui;
 
-namespace Furnish.Game.Tests.Ui;
+namespace Furnish.Game.Tests.Screens;
 
 /// <summary>Rewarded flows of a game without advertisements, with a switch for "no advertisement ready".</summary>
 public sealed class TestAds : AdsOffFlows
@@ -21,6 +21,13 @@ public sealed class TestAds : AdsOffFlows
         Placements.Add(placement);
         if (RewardReady) onRewarded();
     }
+}
+
+/// <summary>Stands in for the facade's popups after a test (the next world has other screens).</summary>
+internal sealed class NoAdsPopups : IAdsPopups
+{
+    public object? ShowConfirm(string message, string okText, string cancelText, Action onOk) => null;
+    public void HideConfirm(object? popup) { }
 }
 
 public sealed class RecordingTracking : IUiTracking
@@ -48,7 +55,7 @@ public sealed class RecordingAudio : IUiAudio
 /// </summary>
 public sealed class UiTestHost : IDisposable
 {
-    public UiTestHost(bool withStage = false)
+    public UiTestHost(bool withStage = false, bool facadeAds = false)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "furnish-ui-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -72,6 +79,8 @@ public sealed class UiTestHost : IDisposable
             UiPorts.Tracking = Tracking;
             UiPorts.Audio = Audio;
         }
+        // The advertisement facade with advertisements off (no ad network started): rewards come at once.
+        if (facadeAds) ServicesPorts.Install();
         Host.Step();
     }
 
@@ -121,6 +130,7 @@ public sealed class UiTestHost : IDisposable
         GameplayLinks.IsPointerOverInteractableUi = static () => false;
         FirebaseServiceRemoteConfig.Data.Remove(TypeRemoteConfig.GameConfig);
         UiPorts.ResetToDefaults();
+        AdsUi.Popups = new NoAdsPopups();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }
