@@ -1,6 +1,8 @@
 using System.Numerics;
 using Furnish.Engine;
+using Furnish.Game.Boot;
 using Furnish.Game.Core;
+using Furnish.Game.Data;
 
 namespace Furnish.Game.Gameplay;
 
@@ -26,9 +28,18 @@ public sealed class StagePlaySession
     /// <summary>The level the session plays; the puzzle reads it as the saved current stage level unless a storage is wired.</summary>
     public int Level { get; set; } = 1;
 
-    public static StagePlaySession Boot(World world)
+    /// <param name="bootData">Also fill the factories, load the storages from the world's data folder and the
+    /// configuration asset, as the game's start-up does (the desktop's --stage path); the session then starts at
+    /// the saved current stage level. Opening a stage never writes the saved progress.</param>
+    public static StagePlaySession Boot(World world, bool bootData = false)
     {
         var s = new StagePlaySession(world);
+        if (bootData)
+        {
+            FactoryHelper.Setup();
+            _ = DBM.Config;
+            s.Level = FactoryStorage.Get<StorageStageLevel>()?.Get()?.currentStageLv ?? 1;
+        }
         s.StageIds = StageTemplates.RegisterRooms(world);
         StageTemplates.RegisterCommon(world);
         GameplayLinks.CurrentStageLevel = () => s.Level;

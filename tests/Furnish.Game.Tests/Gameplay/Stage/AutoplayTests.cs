@@ -49,4 +49,25 @@ public class AutoplayTests(ITestOutputHelper output)
         Assert.False(run.AllWon);
         foreach (var line in lines) output.WriteLine(line);
     }
+
+    [Fact]
+    public void A_session_with_the_game_data_starts_at_the_saved_level_and_plays_a_stage()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "furnish-session-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new Furnish.Engine.HeadlessHost(new Furnish.Engine.EngineSettings
+            {
+                DataDirectory = dir, ContentDirectory = Path.Combine(AppContext.BaseDirectory, "content"),
+            });
+            var session = StagePlaySession.Boot(host.World, bootData: true);
+            Assert.Equal(1, session.Level);
+            Assert.True(StagePlaySession.Autoplay(host, session, 1).Won);
+        }
+        finally
+        {
+            GameplayLinks.Reset();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }

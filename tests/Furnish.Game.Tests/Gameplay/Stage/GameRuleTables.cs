@@ -71,7 +71,6 @@ public class GameRuleTables
         }
         finally
         {
-            GameplayLinks.ShowInterstitial = static _ => { };
             FirebaseServiceRemoteConfig.Data.Remove(TypeRemoteConfig.AdsConfig);
         }
     }

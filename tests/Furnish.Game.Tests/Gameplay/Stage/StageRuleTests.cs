@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furnish.Engine;
 using Furnish.Engine.UI;
+using EngineUi = Furnish.Engine.UI.Ui;
 using Furnish.Game.Core;
 using Furnish.Game.Gameplay;
 
@@ -211,8 +212,8 @@ public class StageRuleTests
         using var t = new StageTestHost(StageTestHost.QuickTuning());
         t.Open(1);
         var clicks = 0;
-        var canvas = Ui.Canvas("Hud");
-        Ui.Button(canvas, "Cover", onClick: () => clicks++).Fill();
+        var canvas = EngineUi.Canvas("Hud");
+        EngineUi.Button(canvas, "Cover", onClick: () => clicks++).Fill();
         t.Host.Step();
 
         t.TapWorld(t.Box.Visual!.Transform.Position.XY());

@@ -22,7 +22,7 @@ public sealed class StageTestHost : IDisposable
         FirebaseServiceRemoteConfig.Data.Remove(TypeRemoteConfig.GameConfig);
         FirebaseServiceRemoteConfig.Data.Remove(TypeRemoteConfig.AdsConfig);
         if (tuning is not null) FirebaseServiceRemoteConfig.Data[TypeRemoteConfig.GameConfig] = tuning;
-        GameplayLinks.IsAnyPopupVisible = static () => false;
+        GameplayLinks.Reset();
         GameplayLinks.ShowInformation = m => Informations.Add(m);
         GameHooks.ShowToast = m => Toasts.Add(m);
         GameHooks.SendSignal = (c, n, _) => Signals.Add(c + "/" + n);
@@ -84,9 +84,11 @@ public sealed class StageTestHost : IDisposable
         Observer<TypeGameEvent>.RemoveListener(TypeGameEvent.NextPhase, _onNextPhase);
         Observer<TypeGameEvent>.RemoveListener(TypeGameEvent.WinStage, _onWin);
         Host.Dispose();
+        GameplayLinks.Reset();
         GameHooks.ShowToast = m => Log.Info($"[toast] {m}");
         GameHooks.SendSignal = (c, n, _) => Log.Debug($"[signal] {c}/{n}");
         FirebaseServiceRemoteConfig.Data.Remove(TypeRemoteConfig.GameConfig);
+        FirebaseServiceRemoteConfig.Data.Remove(TypeRemoteConfig.AdsConfig);
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }
