@@ -1,0 +1,156 @@
+using Furnish.Engine;
+using Furnish.Game.Core;
+using Furnish.Game.Data;
+using Furnish.Game.Gameplay;
+using Furnish.Game.Services;
+using Furnish.Game.Tests.Core;
+using Furnish.Game.Ui;
+using Vantor.Sdk.Analytics;
+using Vantor.Sdk.Data;
+
+namespace Furnish.Game.Tests.Services;
+
+/// <summary>The maker's records as the services sent them.</summary>
+public sealed class RecordingVantor : IVantorRecords
+{
+    public List<(AdType Type, string Where, double Revenue)> AdLogs { get; } = new();
+    public List<(string Where, double Revenue)> BannerRevenue { get; } = new();
+    public List<(int Level, LevelStatus Status)> LevelLogs { get; } = new();
+
+    public void SendAdLog(AdType type, string adWhere) => AdLogs.Add((type, adWhere, 0));
+    public void SendAdRevenueLog(AdType type, string adWhere, string? adPrecision, string adCountry, double adRev, string? adNetwork, string adMediation) =>
+        AdLogs.Add((type, adWhere, adRev));
+    public void LogBannerRevenue(string adWhere, string? adPrecision, string adCountry, double adRev, string? adNetwork, string adMediation) =>
+        BannerRevenue.Add((adWhere, adRev));
+    public void SendLevelLog(int currentLevel, string difficulty, LevelStatus status, TimeSpan duration) => LevelLogs.Add((currentLevel, status));
+    public void SendSessionLog(string gameMode, TimeSpan sessionTime) { }
+}
+
+/// <summary>A back-end that fails on every call.</summary>
+public sealed class ThrowingTrackingService : ITrackingService
+{
+    public void Track(string eventName, Dictionary<string, object>? parameters) => throw new InvalidOperationException("analytics down");
+    public void TrackAdRevenue(string adUnitId, string adType, AttributionMediationNetwork adNetwork, float adRevenue, string currencyCode) => throw new InvalidOperationException("analytics down");
+    public void TrackAdRevenue(string adPlatform, AdInfoValue adValue) => throw new InvalidOperationException("analytics down");
+    public bool IsSupported(string eventName) => false;
+    public void Dispose() { }
+}
+
+/// <summary>
+/// A headless game world with the advertisement and tracking services over the stand-in network: shipped remote
+/// defaults, fresh storages, toasts and the maker's records captured, the game's statics put back afterwards.
+/// </summary>
+public sealed class AdsTestHost : IDisposable
+{
+    private readonly GameTestHost _game;
+    private readonly Action<string> _toast = GameHooks.ShowToast;
+    private readonly Action _hideBanner = GameHooks.HideBanner;
+    private readonly Action<string> _showInterstitial = GameplayLinks.ShowInterstitial;
+    private readonly Action _trackSession = GameplayLinks.TrackSessionLength;
+    private readonly IUiAds _uiAds = UiPorts.Ads;
+    private readonly IUiTracking _uiTracking = UiPorts.Tracking;
+    private readonly IAdsPopups _popups = AdsUi.Popups;
+
+    public AdsTestHost(SimulatedAdNetworkSettings? settings = null, bool failingTrackingFirst = false, int width = 540, int height = 960)
+    {
+        _game = new GameTestHost();
+        World.Input.ScreenWidth = width;
+        World.Input.ScreenHeight = height;
+        AdvertiseManager.Reset();
+        FirebaseServiceRemoteConfig.Reset();
+        FirebaseServiceRemoteConfig.Backend = new LocalRemoteConfigBackend(null);
+        var remoteReady = false;
+        FirebaseServiceRemoteConfig.Init(ok => remoteReady = ok);
+        Host.Step();
+        Assert.True(remoteReady, "the remote configuration did not start");
+
+        Settings = settings ?? new SimulatedAdNetworkSettings();
+        Network = new SimulatedAdNetwork(Settings);
+        MaxManager.Network = Network;
+
+        Analytics = new FirebaseService();
+        Attribution = new AppsFlyerService();
+        Tracking = new UniversalTrackingService(Vantor);
+        if (failingTrackingFirst) Tracking.AddService(new ThrowingTrackingService());
+        Tracking.AddService(new FirebaseTrackingService(Analytics));
+        Tracking.AddService(new AppsFlyerTrackingService(Attribution));
+        ServiceLocator.Register(Analytics);
+        ServiceLocator.Register(Tracking);
+        Host.Await(Analytics.Initialize());
+
+        ServicesWiring.Connect();
+        GameHooks.ShowToast = Toasts.Add;
+        AdUnitEvents.onAdOpen += OnOpen;
+        AdUnitEvents.onAdClose += OnClose;
+    }
+
+    public HeadlessHost Host => _game.Host;
+    public World World => _game.World;
+    public SimulatedAdNetworkSettings Settings { get; }
+    public SimulatedAdNetwork Network { get; }
+    public FirebaseService Analytics { get; }
+    public AppsFlyerService Attribution { get; }
+    public UniversalTrackingService Tracking { get; }
+    public RecordingVantor Vantor { get; } = new();
+    public List<string> Toasts { get; } = new();
+    public int AdOpens { get; private set; }
+    public int AdCloses { get; private set; }
+
+    private void OnOpen(string _) => AdOpens++;
+    private void OnClose(string _) => AdCloses++;
+
+    public void StartAds(bool showAds = true)
+    {
+        AdvertiseManager.Init(new AdConfig { isShowAd = showAds, isTestAd = true });
+        if (showAds) Assert.True(Host.RunUntil(() => Network.IsInitialized, 10), "the ad network did not start");
+    }
+
+    public void RunUntilLoaded(MyAdType type, int seconds = 5) =>
+        Assert.True(Host.RunUntil(() => MaxManager.IsLoaded(type), 60 * seconds), $"{type} never loaded");
+
+    public int SavedLevel
+    {
+        get => FactoryStorage.Get<StorageStageLevel>(StorageType.StageLevel)!.Get().currentStageLv;
+        set => FactoryStorage.Get<StorageStageLevel>(StorageType.StageLevel)!.Get().currentStageLv = value;
+    }
+
+    public int CountEvents(string name, string? source = null)
+    {
+        var n = 0;
+        foreach (var e in Analytics.Sent)
+            if (e.Name == name && (source == null || e["source"] == source)) n++;
+        return n;
+    }
+
+    /// <summary>Plays the advertisement on screen for some seconds of real time, then presses its close button.</summary>
+    public void WatchAndClose(double seconds)
+    {
+        Assert.True(Host.RunUntil(() => Network.Showing != null, 60), "no advertisement came on screen");
+        Host.RunSeconds(seconds);
+        Assert.True(Network.CloseFullScreenAd(), "the advertisement refused to close");
+    }
+
+    public void Dispose()
+    {
+        AdUnitEvents.onAdOpen -= OnOpen;
+        AdUnitEvents.onAdClose -= OnClose;
+        AdvertiseManager.Reset();
+        FirebaseServiceRemoteConfig.Reset();
+        ControllerRefreshTimer.Stop(RefreshTimerType.ResetIntersAds);
+        ControllerRefreshTimer.Stop(RefreshTimerType.ResetTimeInterFromRewardAds);
+        GameHooks.ShowToast = _toast;
+        GameHooks.HideBanner = _hideBanner;
+        GameplayLinks.ShowInterstitial = _showInterstitial;
+        GameplayLinks.TrackSessionLength = _trackSession;
+        UiPorts.Ads = _uiAds;
+        UiPorts.Tracking = _uiTracking;
+        AdsUi.Popups = _popups;
+        World.TimeScaleReset();
+        _game.Dispose();
+    }
+}
+
+internal static class WorldTestExtensions
+{
+    public static void TimeScaleReset(this World world) => world.Time.TimeScale = 1;
+}

@@ -1,0 +1,58 @@
+using Furnish.Game.Services;
+using Furnish.Game.Tests.Core;
+
+namespace Furnish.Game.Tests.Services;
+
+public class RemoteConfigTests
+{
+    public enum Override { None, GameTimeHintOnly, AdsWithExtraField, BrokenGameEntry, BrokenFile }
+
+    [Theory]
+    //                                  callback  time_hint  max_pop  inter_delay  begin
+    [InlineData(Override.None,              true,  1, 5, 30, 3)]
+    [InlineData(Override.GameTimeHintOnly,  true,  3, 0, 30, 3)]
+    [InlineData(Override.AdsWithExtraField, true,  1, 5, 12, 0)]
+    [InlineData(Override.BrokenGameEntry,   true,  1, 5, 45, 3)]
+    [InlineData(Override.BrokenFile,        false, 1, 5, 30, 3)]
+    public void Models_come_from_the_shipped_defaults_and_the_remote_values(Override o, bool ok, int timeHint, int maxPop, int interDelay, int begin)
+    {
+        using var host = new GameTestHost(registerFactories: false);
+        var file = Path.Combine(host.DataDir, LocalRemoteConfigBackend.OverrideFileName);
+        var text = o switch
+        {
+            Override.GameTimeHintOnly => """{"game_config":"{\"time_hint\":3}"}""",
+            Override.AdsWithExtraField => """{"ads_config":{"delay_show_inter_ads":12,"surprise":true}}""",
+            Override.BrokenGameEntry => """{"game_config":"{not json","ads_config":"{\"delay_show_inter_ads\":45,\"level_begin_show_inter\":3}"}""",
+            Override.BrokenFile => "{ this is not json",
+            _ => null,
+        };
+        if (text != null) File.WriteAllText(file, text);
+        FirebaseServiceRemoteConfig.Reset();
+        FirebaseServiceRemoteConfig.Backend = new LocalRemoteConfigBackend(file);
+        try
+        {
+            bool? result = null;
+            var calls = 0;
+            FirebaseServiceRemoteConfig.Init(r => { result = r; calls++; });
+            host.Host.Step(3);
+
+            Assert.Equal(ok, result);
+            Assert.Equal(1, calls);
+            var game = FirebaseServiceRemoteConfig.Get<RemoteConfigGameConfigModel>(TypeRemoteConfig.GameConfig)!;
+            var ads = FirebaseServiceRemoteConfig.Get<RemoteConfigAdsConfigModel>(TypeRemoteConfig.AdsConfig)!;
+            Assert.Equal((timeHint, maxPop), (game.time_hint, game.max_item_pop));
+            Assert.Equal((interDelay, begin), (ads.delay_show_inter_ads, ads.level_begin_show_inter));
+            Assert.Null(FirebaseServiceRemoteConfig.Get<RemoteConfigKeystoreModel>(TypeRemoteConfig.KeyStoreConfig));
+            Assert.NotNull(FirebaseServiceRemoteConfig.Get<RemoteConfigVersionModel>(TypeRemoteConfig.Version));
+        }
+        finally { FirebaseServiceRemoteConfig.Reset(); }
+    }
+
+    [Fact]
+    public void The_shipped_defaults_file_matches_the_built_in_copy()
+    {
+        using var host = new GameTestHost(registerFactories: false);
+        Assert.Equal(FirebaseServiceRemoteConfig.BuiltInDefaults(), FirebaseServiceRemoteConfig.BuildDefaults());
+        Assert.Equal(["environment", "version", "game_config", "ads_config"], FirebaseServiceRemoteConfig.BuildDefaults().Keys);
+    }
+}

@@ -1,0 +1,79 @@
+using Furnish.Game.Services;
+using Furnish.Game.Tests.Core;
+using Vantor.Sdk.Analytics;
+using VAdType = Vantor.Sdk.Data.AdType;
+
+namespace Furnish.Game.Tests.Services;
+
+public class TrackingTests
+{
+    [Fact]
+    public void Events_before_the_analytics_service_is_ready_queue_up_to_a_hundred_and_follow_the_next_event()
+    {
+        using var host = new GameTestHost(registerFactories: false);
+        var analytics = new FirebaseService();
+        var backend = new FirebaseTrackingService(analytics);
+        var tracking = new UniversalTrackingService(new RecordingVantor());
+        tracking.AddService(backend);
+
+        for (var i = 0; i <= 100; i++) tracking.Track("e" + i);
+        Assert.Equal(100, backend.Pending.PendingMessageCount);
+        Assert.Empty(analytics.Sent);
+
+        host.Host.Await(analytics.Initialize());
+        tracking.TrackLevelStart(7);
+
+        var names = analytics.Sent.Select(e => e.Name).ToList();
+        Assert.Equal(101, names.Count);
+        Assert.Equal("level_start", names[0]);
+        Assert.Equal(Enumerable.Range(1, 100).Select(i => "e" + i), names.Skip(1)); // e0, the oldest, was dropped
+        Assert.Equal("Stage 7", analytics.Sent[0]["stage_level"]);
+        Assert.Equal(0, backend.Pending.PendingMessageCount);
+    }
+
+    [Fact]
+    public void The_attribution_back_end_renames_the_rewarded_events_and_queues_without_its_service()
+    {
+        var service = new AppsFlyerService();
+        var tracking = new UniversalTrackingService(new RecordingVantor());
+        tracking.AddService(new AppsFlyerTrackingService(service));
+        tracking.TrackAdsReward(TypeTrackingAdsReward.ads_reward_show_success, "watch_ads_hint");
+        tracking.TrackAdsReward(TypeTrackingAdsReward.ads_reward_click, "UnKnow");
+        tracking.TrackingAdsInterstitial(TypeTrackingAdsInterstitial.ad_inter_click);
+        Assert.Equal(["af_rewarded_displayed", "af_rewarded_show", "ad_inter_click"], service.Events.Select(e => e.Name));
+        Assert.Equal("watch_ads_hint", service.Events[0]["source"]);
+        Assert.Equal("ad_inter_click", service.Events[2]["Insterstitial"]);
+
+        var detached = new AppsFlyerTrackingService(null);
+        for (var i = 0; i < 150; i++) detached.Track("e" + i, null);
+        Assert.Equal(100, detached.Pending.PendingMessageCount);
+        Assert.Equal("e50", detached.Pending.GetNext().eventName);
+    }
+
+    [Fact]
+    public void A_failing_back_end_is_skipped_and_the_next_one_still_gets_the_event()
+    {
+        var service = new AppsFlyerService();
+        var vantor = new RecordingVantor();
+        var tracking = new UniversalTrackingService(vantor);
+        tracking.AddService(new ThrowingTrackingService());
+        tracking.AddService(new AppsFlyerTrackingService(service));
+        tracking.TrackCheckPointLevel(3, 40, 2);
+        tracking.TrackCheckPointLevel(100, 40, 2);
+        tracking.TrackRevenueFromAds("Max", new AdInfoValue { revenue = 0.5 });
+        Assert.Equal(["checkpoint_03", "checkpoint_100"], service.Events.Select(e => e.Name));
+        Assert.Equal("3", service.Events[0]["stageLevel"]);
+        Assert.Single(service.Revenue);
+        Assert.Equal([(3, LevelStatus.Pass), (100, LevelStatus.Pass)], vantor.LevelLogs);
+    }
+
+    [Fact]
+    public void Only_the_show_success_of_a_rewarded_ad_and_the_interstitial_show_send_the_makers_ad_record()
+    {
+        var vantor = new RecordingVantor();
+        var tracking = new UniversalTrackingService(vantor);
+        foreach (var type in Enum.GetValues<TypeTrackingAdsReward>()) tracking.TrackAdsReward(type, "watch_ads_time");
+        foreach (var type in Enum.GetValues<TypeTrackingAdsInterstitial>()) tracking.TrackingAdsInterstitial(type);
+        Assert.Equal([(VAdType.Reward, "watch_ads_time", 0.0), (VAdType.Interstitial, "Video_RandomEndgame", 0.0)], vantor.AdLogs);
+    }
+}
