@@ -19,6 +19,18 @@ public class GameRuleTables
         Assert.Equal(expected, SpecialExtensionGame.OverlapShare(new Rect(ax, ay, aw, ah), new Rect(bx, by, bw, bh)), 5);
 
     [Theory]
+    [InlineData(72, 96, false)]   // a diagonal of exactly 1.2 is not big
+    [InlineData(60, 80, false)]
+    [InlineData(100, 100, true)]
+    public void An_item_is_big_when_its_picture_diagonal_exceeds_one_point_two(int w, int h, bool big)
+    {
+        using var host = new HeadlessHost();
+        var sr = new GameObject("item").AddComponent<SpriteRenderer>();
+        sr.Sprite = new Sprite("test", null, w, h);
+        Assert.Equal(big, SpecialExtensionGame.IsBigItem(sr));
+    }
+
+    [Theory]
     [InlineData("idx12_chair", 12)]
     [InlineData("chair_idx", -1)]
     [InlineData("chair", 0)]

@@ -206,4 +206,17 @@ public class StageFlowTests
         Assert.Equal(Color.White, place.SpriteRenderer!.Color);
         Assert.Equal(Color.Clear, other.SpriteRenderer.Color);
     }
+
+    [Fact]
+    public void A_phase_index_without_a_camera_point_shows_the_map_error_and_goes_back()
+    {
+        using var t = new StageTestHost(StageTestHost.QuickTuning());
+        t.Open(1);
+        var cam = t.Session.MainCamera.Transform.Position;
+        t.Room.itemStagePos!.FocusPhaseIndex(-1);
+        Assert.Null(t.Room.itemStagePos.GetPosBoxContainBasedPhaseIndex(1));
+        Assert.Equal(["Error load map! Please try to play another map", "Error load map! Please try to play another map"], t.Informations);
+        Assert.Equal(2, t.Signals.Count(s => s == "UI/BackToMain"));
+        Assert.Equal(cam, t.Session.MainCamera.Transform.Position);
+    }
 }

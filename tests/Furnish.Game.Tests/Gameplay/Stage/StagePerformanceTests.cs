@@ -34,6 +34,15 @@ public class StagePerformanceTests(ITestOutputHelper output)
         for (var i = 0; i < frames; i++) Frame(t, from, i);
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
         output.WriteLine($"allocated while dragging: {perFrame:0.0} bytes per frame over {frames} frames");
+        var times = new double[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            Frame(t, from, i);
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        output.WriteLine($"headless frame time while dragging (update + draw list): p50 {times[frames / 2]:0.000} ms, p99 {times[(int)(frames * 0.99)]:0.000} ms");
         Assert.Equal(0, perFrame);
         t.Host.PointerRelease();
         t.Host.Step();
