@@ -114,6 +114,7 @@ public class SendingTests : ServerTestBase
         var during = new VEventLog(sdk, "during");
         during.Send();
         sdk.Host.Pause(true);
+        Assert.True(sdk.Lane.WaitIdle(TimeSpan.FromSeconds(5)));
         Assert.Equal(0, sdk.LogSend.WaitingQueue.Count);
         if (releaseWhileStopped)
         {
@@ -122,6 +123,8 @@ public class SendingTests : ServerTestBase
         }
 
         sdk.Host.Pause(false);
+
+        Assert.True(sdk.Lane.WaitIdle(TimeSpan.FromSeconds(5)));
         var after = new VEventLog(sdk, "after");
         after.Send();
         if (!releaseWhileStopped)
@@ -151,6 +154,7 @@ public class SendingTests : ServerTestBase
         var waiting = new VEventLog(sdk, "waiting");
         waiting.Send();
         sdk.Host.Pause(true);
+        Assert.True(sdk.Lane.WaitIdle(TimeSpan.FromSeconds(5)));
         hold.Release();
         Assert.True(flush.Wait(5000));
         sdk.Host.Quit();
@@ -172,12 +176,16 @@ public class SendingTests : ServerTestBase
         Assert.Equal(kinds.Count, sdk.LogSend.WaitingQueue.Count);
 
         sdk.Host.Pause(true);
+
+        Assert.True(sdk.Lane.WaitIdle(TimeSpan.FromSeconds(5)));
         Assert.True(sdk.Lane.WaitIdle(TimeSpan.FromSeconds(5)));
         var parked = JArray.Parse(sdk.DataPool.RawText("Request_Queue")!);
         Assert.Equal(kinds.Count, parked.Count);
         Assert.All(parked, item => Assert.StartsWith("Vantor.Sdk.Analytics.V", (string)item["$type"]!));
 
         sdk.Host.Pause(false);
+
+        Assert.True(sdk.Lane.WaitIdle(TimeSpan.FromSeconds(5)));
         Assert.True(sdk.Lane.WaitIdle(TimeSpan.FromSeconds(5)));
         Assert.Equal(kinds.Count, sdk.LogSend.WaitingQueue.Count);
         Assert.Equal("null", sdk.DataPool.RawText("Request_Queue"));
@@ -236,6 +244,7 @@ public class SendingTests : ServerTestBase
         sdk.Banner.Log("home", "exact", "VN", 0.003, "net", "med", 0.5);
         sdk.Banner.Log("shop", "exact", "VN", 0.001, "net", "med", null);
         sdk.Host.Pause(true);
+        Assert.True(sdk.Lane.WaitIdle(TimeSpan.FromSeconds(5)));
         Assert.True(Wait.Within(Server.State.WaitForRequestAsync(BatchPath)));
         var ads = Server.Warehouse.Table(VAdLog.Table).ToList();
         Assert.Equal(2, ads.Count);
@@ -253,12 +262,15 @@ public class SendingTests : ServerTestBase
         sdk.Start();
         Rig.Clock.Advance(TimeSpan.FromSeconds(90));
         sdk.Host.Pause(true);
+        Assert.True(sdk.Lane.WaitIdle(TimeSpan.FromSeconds(5)));
         Assert.True(Wait.Within(Server.State.WaitForRequestAsync(SinglePath)));
         Rig.Clock.Advance(TimeSpan.FromSeconds(500));
         sdk.Host.Pause(false);
+        Assert.True(sdk.Lane.WaitIdle(TimeSpan.FromSeconds(5)));
         Assert.Equal(90, sdk.PlayTime.SessionsSum);
         Rig.Clock.Advance(TimeSpan.FromSeconds(30));
         sdk.Host.Pause(true);
+        Assert.True(sdk.Lane.WaitIdle(TimeSpan.FromSeconds(5)));
         Assert.True(Wait.Within(Server.State.WaitForRequestAsync(SinglePath, 2)));
         var sessions = Server.Warehouse.Table(VSessionLog.Table).Select(e => e.Data)
             .OrderBy(d => (long)d["modeTotalTime"]!).ToList();
@@ -305,6 +317,7 @@ public class SendingTests : ServerTestBase
         record.Send();
         sdk.LogSend.FlushQueue();
         sdk.Host.Pause(true);
+        Assert.True(sdk.Lane.WaitIdle(TimeSpan.FromSeconds(5)));
         sdk.Host.Quit();
         var all = Rig.Logger.All;
         foreach (var secret in new[] { sdk.DeviceId, record.uuid, "txn-secret-1", "purchase-token-secret", "gem_pack" })

@@ -52,16 +52,19 @@ public sealed class BannerLogStatistic
         return records;
     }
 
+    /// <summary>The sums are taken and sent off the stopping thread.</summary>
     private void FlushAtStop()
     {
-        var records = FlushCountMap();
-        // Nothing was shown: no request.
-        if (records.Count == 0)
+        if (Sums.IsEmpty)
             return;
-        var items = records.ConvertAll(r => new DataWrapper(sdk, r));
         var testing = sdk.Config.Analytic.vCoreAnalyticTesting;
-        VThreads.StartBackground("vantor-banner", () =>
+        VThreads.RunDetached("vantor-banner", () =>
         {
+            var records = FlushCountMap();
+            // Nothing was shown: no request.
+            if (records.Count == 0)
+                return;
+            var items = records.ConvertAll(r => new DataWrapper(sdk, r));
             new BatchWrapper(sdk, items).Send();
             if (testing)
                 new BatchTestWrapper(sdk, items).Send();

@@ -131,16 +131,23 @@ public class LogSendService
             Sdk.Lane.Post(PersistParked);
     }
 
-    /// <summary>Game stop: the queue is parked at once; it is written to the pool off the main thread.</summary>
-    public void SaveRequest()
+    /// <summary>
+    /// Game stop: the queue is parked and written to the pool on the SDK's serial lane, so the stopping main
+    /// thread never waits for a lock a sender holds. Stop, continue and the pool save keep their order there.
+    /// </summary>
+    public void SaveRequest() => Sdk.Lane.Post(ParkNow);
+
+    /// <summary>Game continue: the parked records return to the queue (the limit is not applied), on the lane.</summary>
+    public void LoadRequests() => Sdk.Lane.Post(RestoreNow);
+
+    private void ParkNow()
     {
         lock (stateGate)
             parked.AddRange(WaitingQueue.DrainAll());
-        Sdk.Lane.Post(PersistParked);
+        PersistParked();
     }
 
-    /// <summary>Game continue: the parked records return to the queue (the limit is not applied).</summary>
-    public void LoadRequests()
+    private void RestoreNow()
     {
         lock (stateGate)
         {
@@ -148,7 +155,7 @@ public class LogSendService
             parked.Clear();
         }
 
-        Sdk.Lane.Post(PersistParked);
+        PersistParked();
     }
 
     private void PersistParked()

@@ -12,6 +12,7 @@ public sealed class PlayTimeCheckService
     private readonly VantorSdk sdk;
     private long lastPause;
     private long? sessionsSum;
+    private long pendingSeconds;
 
     internal PlayTimeCheckService(VantorSdk sdk)
     {
@@ -27,15 +28,12 @@ public sealed class PlayTimeCheckService
     /// <summary>The session record sent at the last stop (null before the first stop).</summary>
     public VSessionLog? LastSessionLog { get; private set; }
 
-    /// <summary>The thread sending the last session record, for hosts that want to wait at exit.</summary>
-    public Thread? LastSendThread { get; private set; }
-
     public long SessionsSum
     {
         get
         {
             sessionsSum ??= sdk.DataPool.GetOrDefault(TotalTimeKey, 0L);
-            return sessionsSum.Value + CurrentSessionTime();
+            return sessionsSum.Value + Interlocked.Read(ref pendingSeconds) + CurrentSessionTime();
         }
     }
 
@@ -47,13 +45,28 @@ public sealed class PlayTimeCheckService
         sdk.Host.OnGameContinue.Add(OnContinue);
     }
 
+    /// <summary>
+    /// The stretch is measured on the stopping thread; the record is built and sent off it, so a stop costs
+    /// the main thread only the hand-over.
+    /// </summary>
     private void SaveTotalTime()
     {
-        var record = new VSessionLog(sdk, TotalTimeMode, TimeSpan.FromSeconds(CurrentSessionTime()));
-        LastSessionLog = record;
+        var seconds = CurrentSessionTime();
+        Interlocked.Add(ref pendingSeconds, seconds);
         var testing = sdk.Config.Analytic.vCoreAnalyticTesting;
-        LastSendThread = VThreads.StartBackground("vantor-session", () =>
+        VThreads.RunDetached("vantor-session", () =>
         {
+            VSessionLog record;
+            try
+            {
+                record = new VSessionLog(sdk, TotalTimeMode, TimeSpan.FromSeconds(seconds));
+            }
+            finally
+            {
+                Interlocked.Add(ref pendingSeconds, -seconds);
+            }
+
+            LastSessionLog = record;
             new DataWrapper(sdk, record).Send();
             if (testing)
                 new TestWrapper(sdk, record).Send();

@@ -288,8 +288,9 @@ public sealed class VAdRepo
 
     public static string KeyOf(AdType type) => "Analytic_SDK_Data_" + type + "_Ad_Count";
 
-    public int AdCountOf(AdType type) =>
-        Cache.Compute(type, (has, old) => has ? old : pool.GetOrSet(KeyOf(type), 0));
+    public int AdCountOf(AdType type) => Cache.TryGetValue(type, out var cached)
+        ? cached
+        : Cache.Compute(type, (has, old) => has ? old : pool.GetOrSet(KeyOf(type), 0));
 
     public void SetAdCountOf(AdType type, int value) =>
         Cache.Compute(type, (_, _) =>

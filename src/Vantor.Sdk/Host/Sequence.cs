@@ -160,6 +160,7 @@ public sealed class VRoutineRunner
     /// <summary>Starts a routine; it takes its first step on the next tick. Main thread only.</summary>
     public void Start(IEnumerator routine) => running.Add(routine);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Step()
     {
         for (var i = running.Count - 1; i >= 0; i--)

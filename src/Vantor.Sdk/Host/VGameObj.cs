@@ -53,6 +53,7 @@ public sealed class VGameObj
             pioneerServices.Add(service);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Tick()
     {
         if (ApplicationRunning)

@@ -43,6 +43,7 @@ public sealed class VHandlerList
     }
 
     /// <summary>Calls every handler; a throwing one is logged and the rest still run.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Raise(VantorLog? log)
     {
         var snapshot = Volatile.Read(ref handlers);

@@ -42,6 +42,7 @@ public sealed class VScheduler : IPioneerService
 
     private void RecordMainThread() => Volatile.Write(ref mainThreadId, Environment.CurrentManagedThreadId);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void PumpAction()
     {
         if (!ActionQueue.TryDequeue(out var action))
@@ -59,11 +60,12 @@ public sealed class VScheduler : IPioneerService
         }
 
         if (ready)
-            ThreadPool.UnsafeQueueUserWorkItem(action, preferLocal: false);
+            VDispatcher.Post(action);
         else
             ActionQueue.Enqueue(action);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void PumpMainThread()
     {
         if (MainThreadActions.TryDequeue(out var action))

@@ -7,7 +7,7 @@ namespace Vantor.Sdk.Threading;
 /// Runs posted work one item at a time, in order, on pool threads. Stop and continue post their file
 /// and serialisation work here so the main thread only hands it over; a quit waits for it to finish.
 /// </summary>
-public sealed class VSerialLane
+public sealed class VSerialLane : IThreadPoolWorkItem
 {
     private readonly ConcurrentQueue<Action> work = new();
     private readonly VantorLog log;
@@ -24,7 +24,7 @@ public sealed class VSerialLane
         Interlocked.Increment(ref pending);
         work.Enqueue(item);
         if (Interlocked.CompareExchange(ref running, 1, 0) == 0)
-            ThreadPool.UnsafeQueueUserWorkItem(static lane => lane.Drain(), this, preferLocal: false);
+            VDispatcher.Post(this);
     }
 
     /// <summary>Blocks until every item posted so far has run, or the timeout passes.</summary>
@@ -44,6 +44,8 @@ public sealed class VSerialLane
 
         return true;
     }
+
+    void IThreadPoolWorkItem.Execute() => Drain();
 
     private void Drain()
     {

@@ -4,6 +4,29 @@ namespace Vantor.Sdk.Threading;
 
 public static class VThreads
 {
+    /// <summary>
+    /// Runs blocking work off the caller's thread at once. A pool work item, not a new thread: starting a thread
+    /// waits for the system to create it, which alone can cost the stopping main thread a millisecond.
+    /// A failure is logged, never left to end the process.
+    /// </summary>
+    public static void RunDetached(string name, Action work, VantorLog log) =>
+        VDispatcher.Post(new DetachedWork(name, work, log));
+
+    private sealed class DetachedWork(string name, Action work, VantorLog log) : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            try
+            {
+                work();
+            }
+            catch (Exception e)
+            {
+                log.Warning(name + " failed: " + e.GetType().Name);
+            }
+        }
+    }
+
     /// <summary>Starts a background thread whose failure is logged, never left to end the process.</summary>
     public static Thread StartBackground(string name, Action work, VantorLog log)
     {
