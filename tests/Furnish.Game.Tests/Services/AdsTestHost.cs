@@ -4,7 +4,6 @@ using Furnish.Game.Data;
 using Furnish.Game.Gameplay;
 using Furnish.Game.Services;
 using Furnish.Game.Tests.Core;
-using Furnish.Game.Ui;
 using Vantor.Sdk.Analytics;
 using Vantor.Sdk.Data;
 
@@ -47,8 +46,6 @@ public sealed class AdsTestHost : IDisposable
     private readonly Action _hideBanner = GameHooks.HideBanner;
     private readonly Action<string> _showInterstitial = GameplayLinks.ShowInterstitial;
     private readonly Action _trackSession = GameplayLinks.TrackSessionLength;
-    private readonly IUiAds _uiAds = UiPorts.Ads;
-    private readonly IUiTracking _uiTracking = UiPorts.Tracking;
     private readonly IAdsPopups _popups = AdsUi.Popups;
 
     public AdsTestHost(SimulatedAdNetworkSettings? settings = null, bool failingTrackingFirst = false, int width = 540, int height = 960)
@@ -142,8 +139,6 @@ public sealed class AdsTestHost : IDisposable
         GameHooks.HideBanner = _hideBanner;
         GameplayLinks.ShowInterstitial = _showInterstitial;
         GameplayLinks.TrackSessionLength = _trackSession;
-        UiPorts.Ads = _uiAds;
-        UiPorts.Tracking = _uiTracking;
         AdsUi.Popups = _popups;
         World.TimeScaleReset();
         _game.Dispose();

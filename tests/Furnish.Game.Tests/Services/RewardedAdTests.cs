@@ -103,11 +103,56 @@ public class RewardedAdTests
         t.Host.Step();
         var overlay = Furnish.Engine.GameObject.FindFirstActive<HouseAdOverlay>()!;
         Assert.True(overlay.FullScreenCard!.GameObject.ActiveInHierarchy);
+        var mixer = ControllerAudio.Instance.audioMixer;
+        Assert.True(mixer.GetFloat("Master", out var db) && db <= Furnish.Engine.AudioMixerGroup.MinDecibels, "the game is not muted under the ad");
         Assert.StartsWith("Reward in 5", overlay.CountdownText);
         t.Host.RunSeconds(5.2);
         Assert.Equal("Reward earned! Close to continue", overlay.CountdownText);
         overlay.CloseButton!.Press();
         Assert.True(granted);
         Assert.False(overlay.FullScreenCard.GameObject.ActiveInHierarchy);
+        Assert.True(mixer.GetFloat("Master", out db) && db == 0, "the sound did not come back after the ad");
+    }
+
+    private sealed class ConfirmAtOnce : IAdsPopups
+    {
+        public int Shown, Hidden;
+        public object? ShowConfirm(string message, string okText, string cancelText, Action onOk)
+        {
+            Assert.Equal(("Watch the short video to skip this challenge?", "Watch Now", "No"), (message, okText, cancelText));
+            Shown++;
+            onOk();
+            return this;
+        }
+
+        public void HideConfirm(object? popup) { if (ReferenceEquals(popup, this)) Hidden++; }
+    }
+
+    [Theory]
+    //          current  skipped  newCurrent  posted  record
+    [InlineData(3,       3,       4,          4,      true)]
+    [InlineData(3,       1,       3,          2,      false)]   // an older stage: nothing saved, play still moves on
+    [InlineData(12,      12,      12,         1,      true)]    // the last stage stays current; play wraps to stage 1
+    public void Skipping_a_stage_saves_the_skip_of_the_current_one_and_moves_to_the_next(int current, int skipped, int newCurrent, int posted, bool record)
+    {
+        using var t = new AdsTestHost();
+        Assert.Equal(12, Furnish.Game.Data.DBM.Config.stageConfig.stages.Count);
+        t.SavedLevel = current;
+        t.StartAds(showAds: false);
+        var popups = new ConfirmAtOnce();
+        AdsUi.Popups = popups;
+        var nextPosts = new List<object?>();
+        void OnNext(object? d) => nextPosts.Add(d);
+        Furnish.Game.Core.Observer<Furnish.Game.Core.TypeGameEvent>.RegisterListener(Furnish.Game.Core.TypeGameEvent.NextStage, OnNext);
+        var closed = 0;
+        try { SpecialExtensionAds.ProcessSkipStage(skipped, () => closed++, true); }
+        finally { Furnish.Game.Core.Observer<Furnish.Game.Core.TypeGameEvent>.RemoveListener(Furnish.Game.Core.TypeGameEvent.NextStage, OnNext); }
+
+        Assert.Equal((1, 1, 1), (popups.Shown, popups.Hidden, closed));
+        Assert.Equal(newCurrent, t.SavedLevel);
+        Assert.Equal([(object?)posted], nextPosts);
+        var model = Furnish.Game.Data.FactoryStorage.Get<Furnish.Game.Data.StorageStageLevel>(Furnish.Game.Data.StorageType.StageLevel)!.Get();
+        Assert.Equal(record, model.stages.Any(s => s.stageLevel == skipped && s.starNumber == 0));
+        Assert.Equal(AdPlacements.WatchAdsSkipStage, ControllerGame.Instance.AdRewardWhere);
     }
 }

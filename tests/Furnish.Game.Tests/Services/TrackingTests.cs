@@ -76,4 +76,25 @@ public class TrackingTests
         foreach (var type in Enum.GetValues<TypeTrackingAdsInterstitial>()) tracking.TrackingAdsInterstitial(type);
         Assert.Equal([(VAdType.Reward, "watch_ads_time", 0.0), (VAdType.Interstitial, "Video_RandomEndgame", 0.0)], vantor.AdLogs);
     }
+
+    [Fact]
+    public void Session_length_on_a_first_run_only_stamps_the_times()
+    {
+        using var host = new GameTestHost();
+        var service = new AppsFlyerService();
+        var tracking = new UniversalTrackingService(new RecordingVantor());
+        tracking.AddService(new AppsFlyerTrackingService(service));
+        var storage = Furnish.Game.Data.FactoryStorage.Get<Furnish.Game.Data.StorageUserInfo>(Furnish.Game.Data.StorageType.UserInfo)!;
+        tracking.TrackSessionLength();
+        var m = storage.Get();
+        Assert.True(m.enterTime > 0);
+        Assert.Equal(m.enterTime, m.exitTime);
+        Assert.Empty(service.Events);
+
+        m.exitTime = m.enterTime + 50;
+        m.sessionLength = 42;
+        tracking.TrackSessionLength();
+        var e = Assert.Single(service.Events);
+        Assert.Equal(("session_length", "42"), (e.Name, e["session_length"]));
+    }
 }

@@ -46,15 +46,21 @@ public static class SpecialExtensionAds
     public static void ProcessSkipStage(int stageLevel, Action? callBack, bool autoNextStage)
     {
         object? popup = null;
+        var opened = false;
+        var hideOnceOpened = false;
         popup = AdsUi.Popups.ShowConfirm(SkipMessage, SkipOk, SkipCancel, () =>
             ProcessWatchAds(() =>
             {
                 OnSuccessSkipStage(stageLevel);
                 if (!autoNextStage) return;
-                AdsUi.Popups.HideConfirm(popup);
+                // The reward can arrive before the popup call has returned (advertisements off).
+                if (opened) AdsUi.Popups.HideConfirm(popup);
+                else hideOnceOpened = true;
                 callBack?.Invoke();
                 ProcessNextStage(stageLevel);
             }, AdPlacements.WatchAdsSkipStage));
+        opened = true;
+        if (hideOnceOpened) AdsUi.Popups.HideConfirm(popup);
     }
 
     /// <summary>Skipping the current stage makes the next one current (the last stays) and records 0 stars.</summary>

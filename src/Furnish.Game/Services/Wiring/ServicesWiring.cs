@@ -1,13 +1,12 @@
 using Furnish.Engine;
 using Furnish.Game.Core;
 using Furnish.Game.Gameplay;
-using Furnish.Game.Ui;
 
 namespace Furnish.Game.Services;
 
 /// <summary>
-/// Connects the advertisement, tracking and remote-configuration services to the layers that call them
-/// (gameplay links, UI ports, core hooks) and starts them in the boot screen's order.
+/// Starts the tracking services and connects the advertisements to the gameplay links, the core hooks and the
+/// audio. The screens reach the facade through their own ports.
 /// </summary>
 public static class ServicesWiring
 {
@@ -49,10 +48,6 @@ public static class ServicesWiring
             AdvertiseManager.HideMRec();
         };
 
-        UiPorts.Ads = new UiAdsPort();
-        UiPorts.Tracking = new UiTrackingPort();
-        AdsUi.Popups = new UiConfirmPopups();
-
         AdUnitEvents.onAdOpen -= MuteUnderAd;
         AdUnitEvents.onAdOpen += MuteUnderAd;
         AdUnitEvents.onAdClose -= UnmuteAfterAd;
@@ -72,35 +67,5 @@ public static class ServicesWiring
         if (!World.HasCurrent || !_masterBeforeAd.HasValue) return;
         ControllerAudio.Instance.audioMixer.SetFloat("Master", _masterBeforeAd.Value);
         _masterBeforeAd = null;
-    }
-
-    private sealed class UiAdsPort : IUiAds
-    {
-        public void ProcessWatchAds(Action? onSuccess, string placement) => SpecialExtensionAds.ProcessWatchAds(onSuccess, placement);
-        public void ProcessSkipStage(int stageLevel, Action? callBack, bool autoNextStage) => SpecialExtensionAds.ProcessSkipStage(stageLevel, callBack, autoNextStage);
-        public void ProcessNextStage(int stageLevel) => SpecialExtensionAds.ProcessNextStage(stageLevel);
-        public bool MRecIsShowing() => AdvertiseManager.MRecIsShowing();
-        public void HideMRec() => AdvertiseManager.HideMRec();
-        public bool BannerIsShowing() => AdvertiseManager.BannerIsShowing();
-        public void CheckShowBannerBottom() => AdvertiseManager.CheckShowBannerBottom();
-    }
-
-    private sealed class UiTrackingPort : IUiTracking
-    {
-        private static UniversalTrackingService? T => UniversalTrackingService.Current;
-        public void TrackLevelStart(int stageLevel) => T?.TrackLevelStart(stageLevel);
-        public void TrackLevelComplete(int stageLevel, int timeUsed) => T?.TrackLevelComplete(stageLevel, timeUsed);
-        public void TrackLevelFail(int stageLevel, int failCount, int timeUsed) => T?.TrackLevelFail(stageLevel, failCount, timeUsed);
-        public void TrackCheckPointLevel(int stageLevel, int timeUsed, int phaseNumber) => T?.TrackCheckPointLevel(stageLevel, timeUsed, phaseNumber);
-        public void TrackEarnStarAtLevel(int stageLevel, int stars) => T?.TrackEarnStarAtLevel(stageLevel, stars);
-        public void TrackEvent(string name, string parameter, string value) => T?.Track(name, parameter, value);
-    }
-
-    private sealed class UiConfirmPopups : IAdsPopups
-    {
-        public object? ShowConfirm(string message, string okText, string cancelText, Action onOk) =>
-            ControllerPopup.ShowConfirm(message, okText, cancelText, _ => onOk());
-
-        public void HideConfirm(object? popup) => (popup as PopupConfirm)?.Hide();
     }
 }
