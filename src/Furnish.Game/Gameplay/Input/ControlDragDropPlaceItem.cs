@@ -79,7 +79,8 @@ public sealed class ControlDragDropPlaceItem : AControlDragDrop
 
     public override void OnDragging()
     {
-        if (DraggedObject is null) return;
+        // The room may have been left during the drag.
+        if (DraggedObject == null) return;
         var f = FingerWorld();
         DraggedObject.Position = new Vector3(f.X + _offset.X, f.Y + _offset.Y, 0);
     }
@@ -94,7 +95,7 @@ public sealed class ControlDragDropPlaceItem : AControlDragDrop
     public override void OnEndDragProcess()
     {
         var item = _itemDraggingControl;
-        if (item is null) { Forget(); return; }
+        if (item == null) { Forget(); return; }
         var testPoint = FingerWorld() + _offset;
         Physics2D.OverlapCircle(testPoint, StageConsts.PickRadius, Hits, LayerMaskNeedCheck);
         this.PostEvent(TypeGameEvent.OnEndDragItem, item);
@@ -127,7 +128,7 @@ public sealed class ControlDragDropPlaceItem : AControlDragDrop
     public void OverTime()
     {
         CheckEndDrag();
-        if (IsDragging && _itemDraggingControl is { } item)
+        if (IsDragging && _itemDraggingControl is { } item && item != null)
         {
             this.PostEvent(TypeGameEvent.OnEndDragItem, item);
             ControllerHint.Instance.Restart();

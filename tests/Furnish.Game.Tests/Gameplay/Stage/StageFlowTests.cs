@@ -219,4 +219,28 @@ public class StageFlowTests
         Assert.Equal(2, t.Signals.Count(s => s == "UI/BackToMain"));
         Assert.Equal(cam, t.Session.MainCamera.Transform.Position);
     }
+
+    [Fact]
+    public void Leaving_the_stage_during_a_drag_ends_it_quietly()
+    {
+        using var t = new StageTestHost(StageTestHost.QuickTuning());
+        t.Open(1);
+        var item = t.Pop();
+        var errors = new List<string>();
+        Action<LogLevel, string> onLog = (level, message) => { if (level == LogLevel.Error) errors.Add(message); };
+        Log.Written += onLog;
+        try
+        {
+            t.Host.PointerPress(t.Screen(item.Transform.Position.XY()));
+            t.Host.Step();
+            ControllerStage.Instance.QuitStage();
+            t.Host.PointerMove(t.Screen(Vector2.Zero));
+            t.Host.Step();
+            t.Host.PointerRelease();
+            t.Host.Step(5);
+            Assert.Empty(errors);
+            Assert.Null(t.Session.Room);
+        }
+        finally { Log.Written -= onLog; }
+    }
 }
