@@ -8,6 +8,12 @@ internal static class WindowRunner
 {
     public static int Run(EngineSettings settings, LaunchOptions options, IGameBoot boot)
     {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("Furnish: no display to open the window on; run it under xvfb-run, or with --headless");
+            return 1;
+        }
         var sound = SoundDevice.Probe();
         if (!sound) Log.Info("No sound device found; the game runs silent.");
         var bench = boot as Bench.BenchBoot;
