@@ -6,14 +6,11 @@ namespace Furnish.Game.Tests.Gameplay.Stage;
 
 public class AutoplayTests(ITestOutputHelper output)
 {
-    public static TheoryData<int> ShippedLevels()
-    {
-        var data = new TheoryData<int>();
-        var rooms = Path.Combine(AppContext.BaseDirectory, "content", "rooms");
-        foreach (var file in Directory.GetFiles(rooms, "2*.json").Order())
-            data.Add(int.Parse(Path.GetFileNameWithoutExtension(file)) - 20000);
-        return data;
-    }
+    private static List<int> Levels() =>
+        Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "rooms"), "2*.json")
+            .Select(f => int.Parse(Path.GetFileNameWithoutExtension(f)) - 20000).Order().ToList();
+
+    public static TheoryData<int> ShippedLevels() => new(Levels());
 
     [Theory]
     [MemberData(nameof(ShippedLevels))]
@@ -34,20 +31,23 @@ public class AutoplayTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_run_plays_several_stages_in_turn_in_the_worlds_own_loop()
+    public void A_run_plays_every_stage_in_turn_in_one_world_and_reports_a_missing_one()
     {
         using var t = new StageTestHost();
+        var levels = Levels().Append(99).ToList();
         var lines = new List<string>();
-        var run = StageAutoplayRun.Start(t.Session, [1, 2, 99]);
+        var run = StageAutoplayRun.Start(t.Session, levels);
         run.StageFinished += r => lines.Add(r.ToLine());
-        Assert.True(t.Host.RunUntil(() => run.IsDone, 60 * 60 * 5));
-
-        Assert.Equal(3, run.Results.Count);
-        Assert.True(run.Results[0].Won && run.Results[1].Won, string.Join("\n", lines));
-        Assert.False(run.Results[2].Won);
-        Assert.Contains("did not load", run.Results[2].Message);
-        Assert.False(run.AllWon);
+        Assert.True(t.Host.RunUntil(() => run.IsDone, 60 * 60 * 60));
         foreach (var line in lines) output.WriteLine(line);
+
+        Assert.Equal(levels.Count, run.Results.Count);
+        Assert.All(run.Results.SkipLast(1), r => Assert.True(r.Won, r.ToLine()));
+        Assert.Contains("did not load", run.Results[^1].Message);
+        Assert.False(run.AllWon);
+        // Effects are reused across rooms instead of piling up.
+        Assert.InRange(ControllerSpawner.Instance.PoolCount, 1, 12);
+        Assert.Equal(levels.Count - 1, t.WinPosts);
     }
 
     [Fact]
