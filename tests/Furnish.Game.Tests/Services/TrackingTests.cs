@@ -97,4 +97,17 @@ public class TrackingTests
         var e = Assert.Single(service.Events);
         Assert.Equal(("session_length", "42"), (e.Name, e["session_length"]));
     }
+
+    [Fact]
+    public void A_payload_becomes_its_parameters_in_declaration_order()
+    {
+        Assert.Null(new TrackEventData("x").GetPayloadAsDictionary());
+        var record = new TrackEventData("level_complete", new PayloadLevelComplete("Stage 7", 42)).GetPayloadAsDictionary()!;
+        Assert.Equal(["stage_level", "timeplayed"], record.Keys);
+        Assert.Equal(42, record["timeplayed"]);
+        var fields = new TrackEventData("x", new EventData_LevelEnd { level = 3, success = 1 }).GetPayloadAsDictionary()!;
+        Assert.Equal(["level", "success", "duration", "use_hint", "placed_item", "progress"], fields.Keys);
+        Assert.Equal("level_start:firebase", EventNameConstants.LEVEL_START);
+        Assert.Equal("af_purchase:appflyer", EventNameConstants.AF_PURCHASE);
+    }
 }

@@ -10,29 +10,37 @@ public readonly struct TrackEventData(string eventName, object? payload = null)
     public readonly string eventName = eventName;
     public readonly object? payload = payload;
 
-    /// <summary>A new dictionary of the payload's public properties in declaration order; null without a payload.</summary>
+    /// <summary>
+    /// A new dictionary of the payload's public properties in declaration order (then any public fields, so the
+    /// field-style event records work too); null without a payload.
+    /// </summary>
     public Dictionary<string, object>? GetPayloadAsDictionary()
     {
         if (payload == null) return null;
         var result = new Dictionary<string, object>(StringComparer.Ordinal);
-        foreach (var p in PayloadProperties.Of(payload.GetType()))
-            result[p.Name] = p.GetValue(payload) ?? "";
+        var members = PayloadProperties.Of(payload.GetType());
+        foreach (var p in members.Properties) result[p.Name] = p.GetValue(payload) ?? "";
+        foreach (var f in members.Fields) result[f.Name] = f.GetValue(payload) ?? "";
         return result;
     }
 }
 
 internal static class PayloadProperties
 {
-    private static readonly Dictionary<Type, PropertyInfo[]> Cache = new();
+    internal sealed record Members(PropertyInfo[] Properties, FieldInfo[] Fields);
+
+    private static readonly Dictionary<Type, Members> Cache = new();
 
     // Declaration order: reflection gives no guarantee, metadata tokens do.
-    public static PropertyInfo[] Of(Type type)
+    public static Members Of(Type type)
     {
-        if (Cache.TryGetValue(type, out var props)) return props;
-        props = type.GetProperties(BindingFlags.Public | BindingFlags.Instance);
+        if (Cache.TryGetValue(type, out var members)) return members;
+        var props = type.GetProperties(BindingFlags.Public | BindingFlags.Instance);
         Array.Sort(props, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
-        Cache[type] = props;
-        return props;
+        var fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance);
+        Array.Sort(fields, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+        Cache[type] = members = new Members(props, fields);
+        return members;
     }
 }
 
