@@ -67,9 +67,10 @@ public sealed class WindowHost : Game
         _world = new World(_options.Settings);
         _world.MainThread.Install();
         var fontPath = Path.Combine(_options.Settings.ContentDirectory, "fonts", "DejaVuSans.ttf");
-        _text = TextDrawer.FromFile(fontPath);
+        _renderer = new DrawListRenderer(GraphicsDevice, (page, used) => TextDrawer.FromFile(fontPath, page, used),
+            _options.Settings.ReferenceWidth, _options.Settings.ReferenceHeight);
+        _text = _renderer.Text;
         _world.Rendering.FontMetrics = _text;
-        _renderer = new DrawListRenderer(GraphicsDevice, _text, _options.Settings.ReferenceWidth, _options.Settings.ReferenceHeight);
         _audio = _options.Sound ? OpenAlAudioBackend.TryCreate() : new NullAudioBackend();
         AudioSystem.For(_world).Backend = _audio;
         Log.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, {GraphicsDevice.Adapter.Description}, sound: {_audio.Name}");

@@ -50,6 +50,11 @@ internal sealed class DemoRoomBoot : IGameBoot
         var drag = chair.GameObject.AddComponent<DemoDraggable>();
         drag.Spot = spot;
 
+        // A PNG picture (the rest are SVG), twinkling by the lamp.
+        var sparkle = Place(world, "Sparkle", "demo/sparkle", new Vector3(3.5f, -0.9f, 0), "Effects", 0, new Color(1f, 0.95f, 0.6f), 1.6f);
+        sparkle.Transform.DoRotateZ(90f, 2.4f).SetEase(Ease.Linear).SetLoops(-1);
+        sparkle.DoFade(0.5f, 0.9f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
+
         Text("Title", "Furnish", new Vector3(0, 7.7f, 0), 110, new Color(0.35f, 0.22f, 0.2f));
         var hint = Text("Hint", "<color=#C8553D>Drag</color> the armchair to its place", new Vector3(0, 6.5f, 0), 44, new Color(0.3f, 0.25f, 0.25f));
         drag.Placed = () =>

@@ -19,17 +19,21 @@ internal sealed class DrawListRenderer : IDisposable
     private readonly int _referenceWidth;
     private readonly int _referenceHeight;
 
-    public DrawListRenderer(GraphicsDevice device, TextDrawer text, int referenceWidth, int referenceHeight)
+    /// <param name="makeText">Makes the text drawer given the shared page and its used corner (glyphs go on that page).</param>
+    public DrawListRenderer(GraphicsDevice device, Func<Texture2D, Microsoft.Xna.Framework.Rectangle, TextDrawer> makeText, int referenceWidth, int referenceHeight)
     {
         _device = device;
         _batch = new QuadBatcher(device);
         _textures = new TextureCache(device);
-        _text = text;
+        _text = makeText(_textures.SharedPage, TextureCache.SharedPageUsed);
         _referenceWidth = referenceWidth;
         _referenceHeight = referenceHeight;
     }
 
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>Text drawing and the real font metrics.</summary>
+    public TextDrawer Text => _text;
 
     /// <summary>Draws the frame into <paramref name="viewport"/> (backbuffer pixels, letterboxed).</summary>
     public void Render(DrawList list, XnaRectangle viewport, IReadOnlyList<Camera> cameras, Action<QuadBatcher, TextDrawer>? overlay = null)

@@ -20,13 +20,23 @@ internal sealed class TextDrawer : IFontMetrics
     private readonly Dictionary<string, RichText.Run[]> _runCache = new(StringComparer.Ordinal);
     private readonly List<RichText.Run> _parse = new();
 
-    public TextDrawer(byte[] ttf)
+    /// <param name="page">A texture whose free part (outside <paramref name="used"/>) takes the first glyphs.</param>
+    public TextDrawer(byte[] ttf, Microsoft.Xna.Framework.Graphics.Texture2D? page = null, Microsoft.Xna.Framework.Rectangle used = default)
     {
-        _fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
+        var settings = new FontSystemSettings { PremultiplyAlpha = true };
+        if (page is not null)
+        {
+            settings.TextureWidth = page.Width;
+            settings.TextureHeight = page.Height;
+            settings.ExistingTexture = page;
+            settings.ExistingTextureUsedSpace = used;
+        }
+        _fonts = new FontSystem(settings);
         _fonts.AddFont(ttf);
     }
 
-    public static TextDrawer FromFile(string path) => new(File.ReadAllBytes(path));
+    public static TextDrawer FromFile(string path, Microsoft.Xna.Framework.Graphics.Texture2D? page = null, Microsoft.Xna.Framework.Rectangle used = default) =>
+        new(File.ReadAllBytes(path), page, used);
 
     public Vector2 Measure(ReadOnlySpan<char> text, float fontSize)
     {

@@ -26,13 +26,25 @@ internal sealed class TextureCache : IDisposable
     public TextureCache(GraphicsDevice device)
     {
         _atlas = new TextureAtlas(device);
-        var white = new byte[8 * 8 * 4];
+        // Flat colours (UI panels, gradients) and glyphs share one page, so a button and its label draw together.
+        SharedPage = new Texture2D(device, SharedPageSize, SharedPageSize, false, SurfaceFormat.Color);
+        SharedPage.SetData(new byte[SharedPageSize * SharedPageSize * 4]);
+        var white = new byte[WhiteSize * WhiteSize * 4];
         Array.Fill(white, (byte)255);
-        var r = _atlas.Add(white, 8, 8);
+        SharedPage.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, 0, WhiteSize, WhiteSize), white, 0, white.Length);
         // Sample the middle only, so filtering never reaches past the white.
-        var mid = (r.Uv0 + r.Uv1) / 2;
-        White = new TextureRegion(r.Texture, mid, mid);
+        var mid = new System.Numerics.Vector2(WhiteSize / 2f / SharedPageSize);
+        White = new TextureRegion(SharedPage, mid, mid);
     }
+
+    public const int SharedPageSize = 2048;
+    private const int WhiteSize = 8;
+
+    /// <summary>The page holding the white point; the font keeps its glyphs on the rest of it.</summary>
+    public Texture2D SharedPage { get; }
+
+    /// <summary>The part of <see cref="SharedPage"/> taken by the white point.</summary>
+    public static Microsoft.Xna.Framework.Rectangle SharedPageUsed => new(0, 0, WhiteSize + 2, WhiteSize + 2);
 
     /// <summary>A white point to draw flat colours and gradients with.</summary>
     public TextureRegion White { get; }
@@ -77,5 +89,9 @@ internal sealed class TextureCache : IDisposable
         return _atlas.Add(variant(px, w, h), w + 2 * pad, h + 2 * pad);
     }
 
-    public void Dispose() => _atlas.Dispose();
+    public void Dispose()
+    {
+        _atlas.Dispose();
+        SharedPage.Dispose();
+    }
 }
