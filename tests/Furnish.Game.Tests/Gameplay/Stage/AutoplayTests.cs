@@ -66,6 +66,7 @@ public class AutoplayTests(ITestOutputHelper output)
         }
         finally
         {
+            StageTestHost.ClearEventData();
             GameplayLinks.Reset();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }

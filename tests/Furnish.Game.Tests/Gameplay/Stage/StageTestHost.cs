@@ -79,11 +79,18 @@ public sealed class StageTestHost : IDisposable
     public ItemDragDropEntity TargetOf(ItemDragDropEntity item) =>
         Room.OpenTargets.First(t => t.EntityId == item.EntityId);
 
+    /// <summary>The bus keeps the latest data of every event; a stage played in a test leaves none behind.</summary>
+    public static void ClearEventData()
+    {
+        foreach (var id in Enum.GetValues<TypeGameEvent>()) Observer<TypeGameEvent>.GetData<object>(id, true);
+    }
+
     public void Dispose()
     {
         Observer<TypeGameEvent>.RemoveListener(TypeGameEvent.NextPhase, _onNextPhase);
         Observer<TypeGameEvent>.RemoveListener(TypeGameEvent.WinStage, _onWin);
         Host.Dispose();
+        ClearEventData();
         GameplayLinks.Reset();
         GameHooks.ShowToast = m => Log.Info($"[toast] {m}");
         GameHooks.SendSignal = (c, n, _) => Log.Debug($"[signal] {c}/{n}");
