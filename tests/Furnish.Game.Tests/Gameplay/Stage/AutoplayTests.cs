@@ -51,7 +51,7 @@ public class AutoplayTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_session_with_the_game_data_starts_at_the_saved_level_and_plays_a_stage()
+    public void The_development_launch_boots_the_game_data_and_plays_a_range_of_stages()
     {
         var dir = Path.Combine(Path.GetTempPath(), "furnish-session-" + Guid.NewGuid().ToString("N"));
         try
@@ -60,9 +60,12 @@ public class AutoplayTests(ITestOutputHelper output)
             {
                 DataDirectory = dir, ContentDirectory = Path.Combine(AppContext.BaseDirectory, "content"),
             });
-            var session = StagePlaySession.Boot(host.World, bootData: true);
-            Assert.Equal(1, session.Level);
-            Assert.True(StagePlaySession.Autoplay(host, session, 1).Won);
+            var lines = new List<string>();
+            var run = StageDevLaunch.Start(host.World, 1, 2, autoplay: true, lines.Add)!;
+            Assert.True(host.RunUntil(() => run.IsDone, 60 * 60 * 5));
+            Assert.True(run.AllWon, string.Join("\n", lines));
+            Assert.Equal(2, lines.Count);
+            Assert.StartsWith("stage 1: won items=6 phases=1 frames=", lines[0]);
         }
         finally
         {
