@@ -117,7 +117,7 @@ public static class UiBuild
         return button;
     }
 
-    /// <summary>A labelled on/off switch: a track with a knob that shows the state.</summary>
+    /// <summary>A labelled on/off switch: a track whose colour and knob follow the toggle's state.</summary>
     public static Toggle Switch(Transform parent, string name, string label, Vector2 anchor, Vector2 offset, float width)
     {
         var row = Node(parent, name, anchor, offset, new Vector2(width, 120));
@@ -126,10 +126,11 @@ public static class UiBuild
         track.RaycastTarget = true;
         var toggle = track.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = track;
-        var on = Image(track.Transform, "On", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 96), UiPalette.Leaf, UiArt.Button);
-        Image(on.Transform, "Knob", new Vector2(1, 0.5f), new Vector2(-48, 0), new Vector2(76, 76), UiPalette.Paper, UiArt.Round);
-        Image(track.Transform, "KnobOff", new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(76, 76), UiPalette.Paper, UiArt.Round);
-        toggle.Graphic = on;
+        var knob = Image(track.Transform, "Knob", new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(76, 76), UiPalette.Paper, UiArt.Round);
+        var look = track.GameObject.AddComponent<SwitchLook>();
+        look.Toggle = toggle;
+        look.Track = track;
+        look.Knob = knob.RectTransform;
         return toggle;
     }
 
@@ -153,5 +154,20 @@ public static class UiBuild
         go.SetActive(false);
         go.AddComponent<RectTransform>().Stretch();
         return go.AddComponent<T>();
+    }
+}
+
+/// <summary>Shows a switch's state: the track green and the knob right while on, grey and left while off.</summary>
+public sealed class SwitchLook : Component
+{
+    public Toggle Toggle = null!;
+    public Image Track = null!;
+    public RectTransform Knob = null!;
+
+    protected override void LateUpdate()
+    {
+        var on = Toggle.IsOn;
+        Track.Color = on ? UiPalette.Leaf : UiPalette.Steel;
+        Knob.AnchoredPosition = new Vector2(on ? 152 : 48, 0);
     }
 }

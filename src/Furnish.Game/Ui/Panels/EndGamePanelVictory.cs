@@ -16,6 +16,7 @@ public sealed class EndGamePanelVictory : APanelEndGame
 
     public Text txtTime = null!;
     public Image imgStage = null!;
+    public RoomPicture roomPicture = null!;
     public Button btnContinue = null!;
     public Button btnHome = null!;
     public Button btnRetry = null!;
@@ -71,14 +72,17 @@ public sealed class EndGamePanelVictory : APanelEndGame
         Log.Debug("key: " + config.key_ava_final);
 
         imgStage.Color = imgStage.Color.WithAlpha(0);
-        var picture = string.IsNullOrEmpty(config.key_ava_final) ? null : await LoadPicture(config.key_ava_final);
+        roomPicture.Clear();
+        var key = config.key_ava_final;
+        var picture = string.IsNullOrEmpty(key) || !World.Current.Assets.Exists(key) ? null : await LoadPicture(key);
         if (ct.IsCancellationRequested) return;
-        // A missing picture leaves its frame empty; the win is still celebrated.
         if (picture is not null)
         {
             imgStage.Sprite = picture;
             imgStage.Color = imgStage.Color.WithAlpha(1);
         }
+        // Without a ready-made picture the finished room is drawn from its room file; the win is celebrated either way.
+        else roomPicture.Show(config.stage_id);
         PlayEffect();
         await Wait.Delay(500, false, ct);
         if (ct.IsCancellationRequested) return;
@@ -198,6 +202,7 @@ public sealed class EndGamePanelVictory : APanelEndGame
         var frame = UiBuild.Image(root.Transform, "StageFrame", top, new Vector2(0, 760), new Vector2(560, 460), UiPalette.Cream, UiArt.Panel);
         p.imgStage = UiBuild.Image(frame.Transform, "ImageStage", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 420), Color.White.WithAlpha(0));
         p.imgStage.PreserveAspect = true;
+        p.roomPicture = RoomPicture.Build(frame.Transform, "RoomPicture", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 420));
         var effect = UiBuild.Node(root.Transform, "EffWin", top, new Vector2(0, 300), new Vector2(10, 10));
         p.effWin = effect.GameObject.AddComponent<SpriteBurst>();
         effect.GameObject.SetActive(false);

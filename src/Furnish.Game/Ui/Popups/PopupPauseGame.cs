@@ -48,6 +48,7 @@ public sealed class PopupHint : UIPopup
 {
     public Image imgHint = null!;
     public Text txtMissing = null!;
+    public RoomPicture roomPicture = null!;
     private string _currentHint = "";
     private int _request;
 
@@ -63,19 +64,25 @@ public sealed class PopupHint : UIPopup
     /// <summary>Loads the picture of this stage's current phase, unless it is the one already shown.</summary>
     public async Task SetData(int stageId)
     {
-        var key = HintKey(stageId, UiPorts.Stage.CurrentPhaseKey);
+        var phaseKey = UiPorts.Stage.CurrentPhaseKey;
+        var key = HintKey(stageId, phaseKey);
         if (key == _currentHint) return;
         _currentHint = key;
         var request = ++_request;
         imgHint.Color = imgHint.Color.WithAlpha(0);
         txtMissing.Value = "";
+        roomPicture.Clear();
         Sprite? sprite = null;
-        try { sprite = await Data.AnR.GetAsync<Sprite>(key); }
-        catch (Exception ex) when (ex is not OperationCanceledException) { Log.Warning($"Hint picture '{key}' could not be loaded: {ex.Message}"); }
-        if (request != _request || IsDestroyed) return;
+        if (World.Current.Assets.Exists(key))
+        {
+            try { sprite = await Data.AnR.GetAsync<Sprite>(key); }
+            catch (Exception ex) when (ex is not OperationCanceledException) { Log.Warning($"Hint picture '{key}' could not be loaded: {ex.Message}"); }
+            if (request != _request || IsDestroyed) return;
+        }
         if (sprite is null)
         {
-            // Try again next time instead of keeping an empty picture for this phase.
+            // No ready-made picture: draw the finished room of this phase from its room file.
+            if (roomPicture.Show(stageId, Math.Max(1, phaseKey))) return;
             _currentHint = "";
             txtMissing.Value = "No hint picture for this room yet.";
             return;
@@ -93,6 +100,7 @@ public sealed class PopupHint : UIPopup
         backdrop.OnClick.AddListener(p.Hide);
         UiBuild.Label(card.Transform, "Title", "Hint", 76, UiPalette.Ink, new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(800, 110));
         p.imgHint = UiBuild.Image(card.Transform, "ImageHint", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(860, 1000), Color.White.WithAlpha(0));
+        p.roomPicture = RoomPicture.Build(card.Transform, "RoomPicture", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(860, 1000));
         p.txtMissing = UiBuild.Label(card.Transform, "TextMissing", "", 50, UiPalette.Walnut, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 200));
         var close = UiBuild.IconButton(card.Transform, "ButtonClose", UiArt.IconClose, UiPalette.Terracotta, new Vector2(1, 0), new Vector2(-40, 40), 110);
         close.OnClick.AddListener(p.Hide);

@@ -268,7 +268,7 @@ public sealed class GameStageWindow : UIWindow
 
     public static GameStageWindow Build(Transform layer)
     {
-        var root = UiBuild.Panel(layer, "GameStageWindow");
+        var root = UiBuild.Panel(layer, "GameStageWindow", active: false);
         var w = root.GameObject.AddComponent<GameStageWindow>();
         w.itemBgGradient = root.GameObject.AddComponent<ItemBgGradient>();
         var top = new Vector2(0.5f, 0);

@@ -64,7 +64,7 @@ public sealed class LoadingWindow : UIWindow
 
     public static LoadingWindow Build(Transform layer)
     {
-        var root = UiBuild.Panel(layer, "LoadingWindow");
+        var root = UiBuild.Panel(layer, "LoadingWindow", active: false);
         var w = root.GameObject.AddComponent<LoadingWindow>();
         var bg = UiBuild.Fill(root.Transform, "Background", UiPalette.Sage, catchesPointer: true);
         bg.GradientBottom = UiPalette.Cream;

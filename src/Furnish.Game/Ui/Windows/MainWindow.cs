@@ -72,7 +72,7 @@ public sealed class MainWindow : UIWindow
 
     public static MainWindow Build(Transform layer)
     {
-        var root = UiBuild.Panel(layer, "MainWindow");
+        var root = UiBuild.Panel(layer, "MainWindow", active: false);
         var w = root.GameObject.AddComponent<MainWindow>();
         var bg = UiBuild.Fill(root.Transform, "Background", UiPalette.Sky, catchesPointer: true);
         bg.GradientBottom = UiPalette.Cream;
