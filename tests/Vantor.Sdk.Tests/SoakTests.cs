@@ -216,17 +216,17 @@ internal static class ThreadCpu
     private static extern int getrusage(int who, long[] usage);
 
     /// <summary>Voluntary context switches of the calling thread (it waited).</summary>
-    public static long Waits()
-    {
-        var usage = new long[18];
-        return getrusage(1, usage) == 0 ? usage[16] : 0;
-    }
+    public static long Waits() => Usage(16);
 
     /// <summary>Involuntary context switches of the calling thread (the system preempted it).</summary>
-    public static long Preemptions()
+    public static long Preemptions() => Usage(17);
+
+    private static long Usage(int index)
     {
+        if (!OperatingSystem.IsLinux())
+            return 0;
         var usage = new long[18];
-        return getrusage(1, usage) == 0 ? usage[17] : 0;
+        return getrusage(1, usage) == 0 ? usage[index] : 0;
     }
 
     [System.Runtime.InteropServices.DllImport("libc")]
@@ -239,5 +239,6 @@ internal static class ThreadCpu
     }
 
     /// <summary>CPU time of the calling thread in nanoseconds.</summary>
-    public static long Now() => clock_gettime(3, out var t) == 0 ? t.Sec * 1_000_000_000 + t.Nsec : 0;
+    public static long Now() =>
+        OperatingSystem.IsLinux() && clock_gettime(3, out var t) == 0 ? t.Sec * 1_000_000_000 + t.Nsec : 0;
 }

@@ -64,6 +64,9 @@ public sealed class DevServerHost : IAsyncDisposable
         return new DevServerHost(app, state, address.Replace("localhost", "127.0.0.1").TrimEnd('/'));
     }
 
+    /// <summary>Completes when the process is asked to stop (Ctrl+C, SIGTERM).</summary>
+    public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
+
     private int disposed;
 
     public async ValueTask DisposeAsync()

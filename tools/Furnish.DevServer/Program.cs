@@ -10,11 +10,5 @@ for (var i = 0; i < args.Length - 1; i++)
 
 await using var host = await DevServerHost.StartAsync(url: url, quiet: false);
 Console.WriteLine("Furnish dev server listening on " + host.BaseUrl);
-var done = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    done.TrySetResult();
-};
-AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();
-await done.Task;
+// Ctrl+C and SIGTERM stop the host.
+await host.WaitForShutdownAsync();
