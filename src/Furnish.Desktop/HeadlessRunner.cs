@@ -27,6 +27,8 @@ internal static class HeadlessRunner
             bench?.Record(world, new FrameStats(frame, now - last, bytes, 0, list.Count, now - start));
             last = now;
         }
+        // The same goodbye as closing the window: quit hooks save what they keep.
+        world.Quit();
         Log.Info($"Headless run ended after {world.Time.FrameCount} frames.");
         bench?.Report("headless", Console.Out);
         return boot.ExitCode ?? 0;

@@ -34,10 +34,14 @@ internal sealed class Overlay
         _bytes = 0;
     }
 
-    public void Draw(QuadBatcher batch, TextDrawer text, XnaRectangle viewport)
+    public void Draw(QuadBatcher batch, TextDrawer text, TextureRegion white, XnaRectangle viewport)
     {
         if (_line.Length == 0) return;
         var size = Math.Max(12f, viewport.Height / 60f);
+        var uv = new Microsoft.Xna.Framework.Vector2(white.Uv0.X, white.Uv0.Y);
+        var shade = new Microsoft.Xna.Framework.Color(0, 0, 0, 170);
+        float w = viewport.Width, h = size * 1.6f;
+        batch.Quad(white.Texture, new(0, 0), new(w, 0), new(0, h), new(w, h), uv, uv, shade, shade);
         var cmd = new DrawCommand
         {
             Kind = DrawKind.Text,

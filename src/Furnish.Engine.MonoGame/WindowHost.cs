@@ -20,7 +20,7 @@ public sealed class WindowHost : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly Stopwatch _clock = new();
     private readonly Overlay _overlay = new();
-    private readonly Action<QuadBatcher, TextDrawer> _drawOverlay;
+    private readonly Action<QuadBatcher, TextDrawer, TextureRegion> _drawOverlay;
     private World? _world;
     private DrawListRenderer? _renderer;
     private TextDrawer? _text;
@@ -46,7 +46,7 @@ public sealed class WindowHost : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Furnish";
-        _drawOverlay = (batch, text) => _overlay.Draw(batch, text, _viewport);
+        _drawOverlay = (batch, text, white) => _overlay.Draw(batch, text, white, _viewport);
     }
 
     /// <summary>Set when the screenshot could not be written.</summary>

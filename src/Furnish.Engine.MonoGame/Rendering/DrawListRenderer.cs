@@ -16,6 +16,7 @@ internal sealed class DrawListRenderer : IDisposable
     private readonly QuadBatcher _batch;
     private readonly TextureCache _textures;
     private readonly TextDrawer _text;
+    private readonly RasterizerState _scissorClear = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly int _referenceWidth;
     private readonly int _referenceHeight;
 
@@ -36,8 +37,12 @@ internal sealed class DrawListRenderer : IDisposable
     public TextDrawer Text => _text;
 
     /// <summary>Draws the frame into <paramref name="viewport"/> (backbuffer pixels, letterboxed).</summary>
-    public void Render(DrawList list, XnaRectangle viewport, IReadOnlyList<Camera> cameras, Action<QuadBatcher, TextDrawer>? overlay = null)
+    public void Render(DrawList list, XnaRectangle viewport, IReadOnlyList<Camera> cameras, Action<QuadBatcher, TextDrawer, TextureRegion>? overlay = null)
     {
+        // Black bars around the letterboxed game picture.
+        var pp = _device.PresentationParameters;
+        _device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        _device.Clear(XnaColor.Black);
         _device.Viewport = new Viewport(viewport);
         _batch.Begin(viewport.Width, viewport.Height);
         var commands = list.Commands;
@@ -45,13 +50,11 @@ internal sealed class DrawListRenderer : IDisposable
         for (var i = 0; i < commands.Length; i++)
             if (commands[i].Space == DrawSpace.Canvas) { canvasStart = i; break; }
 
-        var anyCamera = false;
         for (var c = 0; c < cameras.Count; c++)
         {
             var cam = cameras[c];
             if (!cam.IsActiveAndEnabled) continue;
-            if (cam.ClearBackground || !anyCamera) { _batch.Flush(); _device.Clear(ToXna(cam.ClearBackground ? cam.BackgroundColor : Color.Black)); }
-            anyCamera = true;
+            if (cam.ClearBackground) { _batch.Flush(); ClearViewport(viewport, cam.BackgroundColor); }
             var view = cam.ViewMatrix(viewport.Width, viewport.Height);
             for (var i = 0; i < canvasStart; i++)
             {
@@ -60,12 +63,11 @@ internal sealed class DrawListRenderer : IDisposable
                 Draw(cmd, view, viewport);
             }
         }
-        if (!anyCamera) _device.Clear(XnaColor.Black);
 
         var canvas = Matrix3x2.CreateScale(viewport.Width / (float)_referenceWidth, viewport.Height / (float)_referenceHeight);
         for (var i = canvasStart; i < commands.Length; i++) Draw(commands[i], canvas, viewport);
         _batch.SetClip(null);
-        overlay?.Invoke(_batch, _text);
+        overlay?.Invoke(_batch, _text, _textures.White);
         _batch.Flush();
         LastDrawCalls = _batch.DrawCalls;
     }
@@ -134,6 +136,16 @@ internal sealed class DrawListRenderer : IDisposable
         return new XnaRectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
+    // glClear ignores the viewport; the scissor keeps a camera's clear inside the game picture.
+    private void ClearViewport(XnaRectangle viewport, Color color)
+    {
+        var previous = _device.RasterizerState;
+        _device.RasterizerState = _scissorClear;
+        _device.ScissorRectangle = viewport;
+        _device.Clear(ToXna(color));
+        _device.RasterizerState = previous;
+    }
+
     private static XnaVector2 X(Vector2 v) => new(v.X, v.Y);
     private static XnaColor ToXna(Color c) => new(c.R, c.G, c.B, c.A);
 
@@ -141,5 +153,6 @@ internal sealed class DrawListRenderer : IDisposable
     {
         _batch.Dispose();
         _textures.Dispose();
+        _scissorClear.Dispose();
     }
 }

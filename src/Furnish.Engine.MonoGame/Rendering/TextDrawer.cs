@@ -123,13 +123,19 @@ internal sealed class TextDrawer : IFontMetrics
 
     private static readonly RichText.Run[] NoRuns = [];
 
-    // Parsed once per distinct text; plain texts get a single run.
+    private readonly RichText.Run[] _plain = new RichText.Run[1];
+
+    // Plain text is one run (no cache, so changing labels cost nothing); tagged text is parsed once per distinct text.
     private RichText.Run[] RunsOf(string text)
     {
+        if (!RichText.HasTags(text))
+        {
+            _plain[0] = new RichText.Run(0, text.Length, null);
+            return _plain;
+        }
         if (_runCache.TryGetValue(text, out var runs)) return runs;
         _parse.Clear();
-        if (RichText.HasTags(text)) RichText.Parse(text, _parse);
-        else if (text.Length > 0) _parse.Add(new RichText.Run(0, text.Length, null));
+        RichText.Parse(text, _parse);
         runs = _parse.Count == 0 ? NoRuns : _parse.ToArray();
         if (_runCache.Count > 4096) _runCache.Clear();
         _runCache[text] = runs;
