@@ -22,7 +22,10 @@ public static class DevServerEndpoints
             body = await reader.ReadToEndAsync().ConfigureAwait(false);
         context.Request.Body.Position = 0;
         var path = context.Request.Path.Value ?? "";
-        var record = new RecordedRequest(context.Request.Method, path, body, DateTimeOffset.UtcNow);
+        var record = new RecordedRequest(context.Request.Method, path, body, DateTimeOffset.UtcNow)
+        {
+            ContentType = context.Request.ContentType,
+        };
         state.Record(record);
 
         if (state.Faults.TakeHold(path) is { } hold)

@@ -9,6 +9,9 @@ namespace Furnish.DevServer;
 /// <summary>One request as the server saw it, with the status it answered (0 while it is being served).</summary>
 public sealed record RecordedRequest(string Method, string Path, string Body, DateTimeOffset Time)
 {
+    /// <summary>The request's Content-Type header, or null.</summary>
+    public string? ContentType { get; init; }
+
     private int statusCode;
 
     public int StatusCode

@@ -6,7 +6,7 @@ namespace Vantor.Sdk.Threading;
 /// Hands work to the thread pool from a thread of its own. Queueing to the pool directly can make the caller
 /// create a pool thread (when the workers are busy in blocking sends), and starting a thread waits for the
 /// system; signalling a waiting thread takes a lock its holder may be descheduled with. So the caller only
-/// appends to a lock-free queue, and the dispatcher polls it every millisecond while idle.
+/// appends to a lock-free queue, and the dispatcher polls it (every millisecond while busy, every 5 ms once quiet).
 /// </summary>
 public static class VDispatcher
 {
@@ -25,14 +25,17 @@ public static class VDispatcher
 
     private static void Run()
     {
+        var idlePolls = 0;
         while (true)
         {
             if (Work.IsEmpty)
             {
-                Thread.Sleep(1);
+                // Quick polls while work is coming in, slower ones once the SDK has been quiet for a while.
+                Thread.Sleep(++idlePolls > 500 ? 5 : 1);
                 continue;
             }
 
+            idlePolls = 0;
             while (Work.TryDequeue(out var item))
                 ThreadPool.UnsafeQueueUserWorkItem(item, preferLocal: false);
         }
