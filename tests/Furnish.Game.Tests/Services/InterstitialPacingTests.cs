@@ -63,4 +63,27 @@ public class InterstitialPacingTests
         Assert.Equal(shown, impressions);
         Assert.All(t.Vantor.AdLogs.Where(l => l.Type == Vantor.Sdk.Data.AdType.Interstitial && l.Revenue > 0), l => Assert.Equal("end_level", l.Where));
     }
+
+    [Fact]
+    public void An_interstitial_closes_only_after_its_time_then_reloads()
+    {
+        using var t = new AdsTestHost();
+        t.StartAds();
+        t.RunUntilLoaded(MyAdType.Inters);
+        AdvertiseManager.ShowInterstitial(AdPlacements.EndLevel);
+        t.Host.Step();
+        var overlay = Furnish.Engine.GameObject.FindFirstActive<HouseAdOverlay>()!;
+        Assert.False(overlay.CloseButton!.GameObject.ActiveInHierarchy);
+        Assert.False(t.Network.CloseFullScreenAd());
+        Assert.Equal((1, 0), (t.AdOpens, t.AdCloses));
+        t.Host.RunSeconds(t.Settings.InterstitialClosableAfterSeconds);
+        Assert.True(overlay.CloseButton.GameObject.ActiveInHierarchy);
+        overlay.CloseButton.Press();
+        Assert.Equal((1, 1), (t.AdOpens, t.AdCloses));
+        Assert.Equal(1, t.CountEvents("ad_inter_show"));
+        Assert.True(AppOpenResumeFlags.isShowingFullScreenAd);   // cleared a second after the close
+        t.Host.RunSeconds(1.1);
+        Assert.False(AppOpenResumeFlags.isShowingFullScreenAd);
+        t.RunUntilLoaded(MyAdType.Inters);                      // and the next one is loaded
+    }
 }
