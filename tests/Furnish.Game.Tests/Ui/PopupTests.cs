@@ -20,6 +20,14 @@ public class PopupTests
     }
 
     [Fact]
+    public void A_toast_by_text_id_shows_the_localised_text()
+    {
+        using var t = new UiTestHost();
+        ControllerPopup.ShowToast(Furnish.Game.Data.TextId.Common_Ok);
+        Assert.Equal("OK", t.Popup<PopupToast>(PopupNames.PopupToast).textDescription.Value);
+    }
+
+    [Fact]
     public void Every_visible_popup_counts_for_the_drag_test_even_behind_a_toast()
     {
         using var t = new UiTestHost();

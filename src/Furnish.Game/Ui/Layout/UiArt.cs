@@ -36,3 +36,13 @@ public static class UiArt
         }
     }
 }
+
+/// <summary>Localised labels of the screens, with the layout's own text when the term table lacks one.</summary>
+public static class UiText
+{
+    public static string Of(Data.TextId id, string fallback)
+    {
+        var text = Data.Localization.Get(id);
+        return string.IsNullOrEmpty(text) ? fallback : text;
+    }
+}

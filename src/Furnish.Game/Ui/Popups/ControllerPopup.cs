@@ -27,6 +27,9 @@ public static class ControllerPopup
         _toast.Show();
     }
 
+    /// <summary>The localised text of <paramref name="id"/> as a toast.</summary>
+    public static void ShowToast(Data.TextId id) => ShowToast(Data.Localization.Get(id));
+
     public static void ShowToastComingSoon() => ShowToast(ComingSoon);
 
     /// <summary>Shows or hides the loading indicator at once (no transition).</summary>

@@ -85,8 +85,8 @@ public class PopupSetting : UIPopup
         p.Content = card.Transform;
         var top = new Vector2(0.5f, 0);
         UiBuild.Label(card.Transform, "Title", title, 76, UiPalette.Ink, top, new Vector2(0, 100), new Vector2(800, 110));
-        p.toggleMusic = UiBuild.Switch(card.Transform, "ToggleMusic", "Music", top, new Vector2(0, 250), 760);
-        p.toggleSound = UiBuild.Switch(card.Transform, "ToggleSound", "Sound", top, new Vector2(0, 390), 760);
+        p.toggleMusic = UiBuild.Switch(card.Transform, "ToggleMusic", UiText.Of(TextId.Common_Music, "Music"), top, new Vector2(0, 250), 760);
+        p.toggleSound = UiBuild.Switch(card.Transform, "ToggleSound", UiText.Of(TextId.Common_Sound, "Sound"), top, new Vector2(0, 390), 760);
         p.toggleVibration = UiBuild.Switch(card.Transform, "ToggleVibration", "Vibration", top, new Vector2(0, 530), 760);
         p.btnClose = UiBuild.IconButton(card.Transform, "ButtonClose", UiArt.IconClose, UiPalette.Terracotta, new Vector2(1, 0), new Vector2(-40, 40), 110);
         return card;
@@ -95,7 +95,7 @@ public class PopupSetting : UIPopup
     public static PopupSetting Build(Transform layer)
     {
         var p = UiBuild.PopupRoot<PopupSetting>(layer, PopupNames.PopupSetting);
-        var card = BuildCard(p, "Settings", 960);
+        var card = BuildCard(p, UiText.Of(TextId.Common_Setting, "Settings"), 960);
         p.btnPolicy = UiBuild.Button(card.Transform, "ButtonPolicy", "Privacy policy", UiPalette.Denim, new Vector2(0.5f, 1), new Vector2(-200, -130), new Vector2(360, 120), 42);
         p.btnTerm = UiBuild.Button(card.Transform, "ButtonTerm", "Terms of use", UiPalette.Denim, new Vector2(0.5f, 1), new Vector2(200, -130), new Vector2(360, 120), 42);
         return p;
