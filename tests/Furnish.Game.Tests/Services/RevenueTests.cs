@@ -59,4 +59,20 @@ public class RevenueTests
         Assert.Equal([("Main Menu", 0.001)], t.Vantor.BannerRevenue);
         Assert.DoesNotContain(t.Vantor.AdLogs, l => l.Type == VAdType.Banner);
     }
+
+    [Fact]
+    public void An_app_open_splash_closes_at_once_and_is_recorded_as_app_open()
+    {
+        using var t = new AdsTestHost();
+        t.StartAds();
+        var hidden = 0;
+        t.Network.AppOpen.OnAdHiddenEvent += (_, _) => hidden++;
+        Assert.True(t.Network.LoadAppOpenAd(""));
+        Assert.True(t.Host.RunUntil(() => t.Network.IsAppOpenAdReady(""), 60 * 3));
+        t.Network.ShowAppOpenAd("");
+        t.Host.Step(2);
+        Assert.Null(t.Network.Showing);
+        Assert.Equal((1, 1, 1), (hidden, t.AdOpens, t.AdCloses));
+        Assert.Contains(t.Vantor.AdLogs, l => l.Type == VAdType.AppOpen && l.Revenue > 0);
+    }
 }
