@@ -2,7 +2,6 @@ using System.Numerics;
 using Furnish.Engine;
 using Furnish.Game.Core;
 using Furnish.Game.Data;
-using Furnish.Game.Gameplay;
 using Vantor.Sdk.Data;
 
 namespace Furnish.Game.Services;
