@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Builder;
 using Furnish.DevServer;
 
 namespace Vantor.Sdk.Tests;
