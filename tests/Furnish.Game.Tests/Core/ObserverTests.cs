@@ -14,6 +14,8 @@ public class ObserverTests
         Assert.Equal(7, this.GetEventData<TypeGameEvent, int>(TypeGameEvent.StartStage));
         Assert.Equal(7, this.GetEventData<TypeGameEvent, int>(TypeGameEvent.StartStage, isRemove: true));
         Assert.Equal(0, this.GetEventData<TypeGameEvent, int>(TypeGameEvent.StartStage));
+        // Other tests share the bus: clear what they may have left before asserting an empty event.
+        this.GetEventData<TypeGameEvent, object>(TypeGameEvent.OnStartDragItem, isRemove: true);
         Assert.Null(this.GetEventData<TypeGameEvent, string>(TypeGameEvent.OnStartDragItem));
         this.PostEvent(TypeGameEvent.NextStage, null);
         Assert.Equal(0, this.GetEventData<TypeGameEvent, int>(TypeGameEvent.NextStage));
