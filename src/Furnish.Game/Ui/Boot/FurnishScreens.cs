@@ -39,6 +39,7 @@ public static class FurnishScreens
         var popups = UiBuild.Canvas("CanvasPopups", PopupOrder);
         var overlay = UiBuild.Canvas("CanvasOverlay", OverlayOrder);
         var vm = windows.GameObject.AddComponent<UiViewManager>();
+        windows.GameObject.AddComponent<UIWindowAdapter>();
         vm.WindowLayer = windows.Transform;
         vm.PopupLayer = popups.Transform;
         vm.OverlayLayer = overlay.Transform;

@@ -68,6 +68,7 @@ public sealed class GameStageWindow : UIWindow
         btnHint.OnClick.AddListener(OnHint);
         btnSkip.OnClick.AddListener(OnSkip);
         btnGetTime.OnClick.AddListener(OnGetTime);
+        Services.AdUnitEvents.onAdRewarded += OnAdUnitRewarded;
         var level = this.GetEventData<TypeGameEvent, object>(TypeGameEvent.StartStage) is int l ? l : UiStageData.CurrentStageLevel;
         LoadStage(level);
     }
@@ -83,12 +84,16 @@ public sealed class GameStageWindow : UIWindow
         btnHint.OnClick.RemoveListener(OnHint);
         btnSkip.OnClick.RemoveListener(OnSkip);
         btnGetTime.OnClick.RemoveListener(OnGetTime);
+        Services.AdUnitEvents.onAdRewarded -= OnAdUnitRewarded;
         _loadRequest++;
         itemTimer.StopDuration();
         UiPorts.Stage.QuitStage();
     }
 
     public override void OnBackPressed() => OnBack();
+
+    // The second ad network's rewards grant nothing here; rewarded flows go through the facade.
+    private static void OnAdUnitRewarded(string unitId, object? reward) { }
 
     /// <summary>
     /// Starts an attempt at a stage. Loads run one after another and a load asked for while another runs replaces
