@@ -148,7 +148,7 @@ public class ConsentAndUpdateTests : ServerTestBase
     public void Local_consent_platform_shows_the_game_form_once_and_remembers_the_choice()
     {
         var prefs = new Data.VMemoryPreferences();
-        var form = new ScriptedForm(agree: true);
+        var form = new ScriptedConsentForm(agree: true);
         var platform = new LocalConsentPlatform(prefs, form);
         ConsentError? error = new(0, "not called");
         platform.Update(new ConsentRequestParameters(), e => error = e);
@@ -164,17 +164,6 @@ public class ConsentAndUpdateTests : ServerTestBase
         later.LoadAndShowConsentFormIfRequired(_ => { });
         Assert.Equal(1, form.Shown);
         Assert.Equal(ConsentStatus.Obtained, later.ConsentStatus);
-    }
-
-    private sealed class ScriptedForm(bool agree) : IVConsentForm
-    {
-        public int Shown { get; private set; }
-
-        public void Show(Action<bool> completed)
-        {
-            Shown++;
-            completed(agree);
-        }
     }
 
     [Theory]

@@ -159,3 +159,19 @@ public sealed class ScriptedConsentPlatform : IConsentPlatform
 
     public void Reset() => Calls.Add("Reset");
 }
+
+/// <summary>A consent form that answers at once as scripted; counts how often it was shown.</summary>
+public sealed class ScriptedConsentForm : IVConsentForm
+{
+    public ScriptedConsentForm(bool agree) => Agree = agree;
+
+    public bool Agree { get; set; }
+
+    public int Shown { get; private set; }
+
+    public void Show(Action<bool> completed)
+    {
+        Shown++;
+        completed(Agree);
+    }
+}
