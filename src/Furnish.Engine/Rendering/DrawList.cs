@@ -28,10 +28,47 @@ public sealed class DrawList
         _count++;
     }
 
+    private const int IndexBits = 23;
+    private ulong[] _keys = new ulong[256];
+    private DrawCommand[] _spare = new DrawCommand[256];
+
     // A cached comparison: Array.Sort with an IComparer wraps it in a new delegate on every call.
     private static readonly Comparison<DrawCommand> ByDrawingRank = Compare;
 
-    public void Sort() => _items.AsSpan(0, _count).Sort(ByDrawingRank);
+    /// <summary>
+    /// Sorts by space, layer, order and submission. Commands are big structs, so the usual case sorts one 64-bit key
+    /// per command (space | layer | order | index) and moves each command once; the comparison sort is the fallback
+    /// for layers outside 0..255 or huge lists.
+    /// </summary>
+    public void Sort()
+    {
+        var n = _count;
+        if (n < 2) return;
+        if (n >= 1 << IndexBits || !TryBuildKeys(n))
+        {
+            _items.AsSpan(0, n).Sort(ByDrawingRank);
+            return;
+        }
+        Array.Sort(_keys, 0, n);
+        if (_spare.Length < _items.Length) _spare = new DrawCommand[_items.Length];
+        for (var i = 0; i < n; i++) _spare[i] = _items[(int)(_keys[i] & ((1UL << IndexBits) - 1))];
+        (_items, _spare) = (_spare, _items);
+    }
+
+    // Ties keep submission order: the index of a command is its submission rank (or, after an earlier sort,
+    // ranks equal commands in the same relative order).
+    private bool TryBuildKeys(int n)
+    {
+        if (_keys.Length < n) _keys = new ulong[_items.Length];
+        for (var i = 0; i < n; i++)
+        {
+            ref readonly var c = ref _items[i];
+            if ((uint)c.Layer > 255) return false;
+            var order = (ulong)(uint)(c.Order ^ int.MinValue); // signed order as an unsigned rank
+            _keys[i] = ((ulong)(c.Space == DrawSpace.Canvas ? 1 : 0) << 63) | ((ulong)c.Layer << 55) | (order << IndexBits) | (uint)i;
+        }
+        return true;
+    }
 
     private static int Compare(DrawCommand a, DrawCommand b)
     {

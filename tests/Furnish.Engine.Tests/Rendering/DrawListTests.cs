@@ -57,6 +57,36 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(["background", "items-1a", "items-1b", "items-2", "dragging", "effects", "canvas"], DrawnNames(renderers));
     }
 
+    [Theory]
+    [InlineData(50, 8, 7)]
+    [InlineData(3000, 8, 11)]
+    [InlineData(400, 300, 5)] // layers past 255 take the comparison path
+    public void Sorting_matches_a_stable_sort_by_space_layer_and_order(int count, int layers, int seed)
+    {
+        var rng = new Random(seed);
+        var list = new DrawList();
+        var added = new List<DrawCommand>();
+        for (var i = 0; i < count; i++)
+        {
+            var cmd = new DrawCommand
+            {
+                Space = rng.Next(4) == 0 ? DrawSpace.Canvas : DrawSpace.World,
+                Layer = rng.Next(layers),
+                Order = rng.Next(3) == 0 ? rng.Next(int.MinValue, int.MaxValue) : rng.Next(-3, 4),
+                FontSize = i,
+            };
+            list.Add(cmd);
+            added.Add(cmd);
+        }
+
+        list.Sort();
+        var expected = added.OrderBy(c => c.Space).ThenBy(c => c.Layer).ThenBy(c => c.Order).Select(c => c.FontSize).ToArray();
+        Assert.Equal(expected, list.Commands.ToArray().Select(c => c.FontSize).ToArray());
+
+        list.Sort(); // sorting again keeps the order
+        Assert.Equal(expected, list.Commands.ToArray().Select(c => c.FontSize).ToArray());
+    }
+
     [Fact]
     public void Disabled_transparent_or_empty_renderers_draw_nothing_and_unknown_layers_use_default()
     {
