@@ -15,6 +15,7 @@ namespace Furnish.Engine.MonoGame;
 public sealed class WindowHost : Game
 {
     private const float Aspect = 9f / 16f;
+    private const float WheelNotch = 60f;
 
     private readonly WindowOptions _options;
     private readonly GraphicsDeviceManager _graphics;
@@ -27,6 +28,7 @@ public sealed class WindowHost : Game
     private IAudioBackend? _audio;
     private Rectangle _viewport;
     private KeyboardState _previousKeys;
+    private int _previousWheel;
     private double _lastFrameEnd;
     private long _frames;
     private bool _resizing;
@@ -144,6 +146,9 @@ public sealed class WindowHost : Game
         var mouse = Mouse.GetState();
         input.SetPointerPosition(new System.Numerics.Vector2(mouse.X - _viewport.X, _viewport.Height - (mouse.Y - _viewport.Y)));
         input.SetPointerButton(mouse.LeftButton == ButtonState.Pressed);
+        // A wheel notch (120 in SDL's units) scrolls about a text line: 60 reference pixels, positive away from the user.
+        if (mouse.ScrollWheelValue != _previousWheel) input.Scroll((mouse.ScrollWheelValue - _previousWheel) / 120f * WheelNotch);
+        _previousWheel = mouse.ScrollWheelValue;
         var keys = Keyboard.GetState();
         Edge(keys, Keys.Escape, Key.Escape, input);
         Edge(keys, Keys.Back, Key.Backspace, input);

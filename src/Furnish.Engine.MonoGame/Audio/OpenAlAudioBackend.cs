@@ -19,8 +19,8 @@ public sealed class OpenAlAudioBackend : IAudioBackend
     {
         try
         {
-            // Touching the master volume initialises OpenAL (and throws without hardware).
-            SoundEffect.MasterVolume = 1f;
+            // The first sound made opens OpenAL (and throws without hardware); make a silent one now.
+            using (new SoundEffect(new byte[4], 22050, AudioChannels.Mono)) { }
             return new OpenAlAudioBackend();
         }
         catch (Exception ex)
@@ -30,9 +30,20 @@ public sealed class OpenAlAudioBackend : IAudioBackend
         }
     }
 
+    private readonly NullAudioBackend _silent = new();
+    private bool _deviceLost;
+
     public IAudioVoice Play(AudioClip clip, float volume, bool loop)
     {
-        var effect = Load(clip);
+        if (_deviceLost) return _silent.Play(clip, volume, loop);
+        SoundEffect effect;
+        try { effect = Load(clip); }
+        catch (NoAudioHardwareException ex)
+        {
+            _deviceLost = true;
+            Log.Warning($"The sound device went away ({ex.Message}); the game runs silent.");
+            return _silent.Play(clip, volume, loop);
+        }
         var instance = effect.CreateInstance();
         instance.IsLooped = loop;
         instance.Volume = Math.Clamp(volume, 0f, 1f);
