@@ -130,6 +130,29 @@ public sealed class CountdownTests : IDisposable
         Assert.Equal(0, _ends);
     }
 
+    [Fact]
+    public void The_formatted_countdown_starts_nothing_for_no_time_and_the_bar_shows_the_share_left()
+    {
+        var go = new GameObject("Other timers");
+        var label = go.AddComponent<ItemTimerAutoLabel>();
+        label.textTime = go.AddComponent<Text>();
+        label.SetDuration(-5, () => _ends++);
+        Seconds(3);
+        Assert.False(label.IsRunning);
+        Assert.Equal(0, _ends);
+
+        label.SetDuration(300, () => _ends++);
+        Assert.Equal("00:04:59", label.textTime.Value);
+
+        var bar = new GameObject("Bar").AddComponent<ItemTimerSlider>();
+        bar.slider = bar.GameObject.AddComponent<Image>();
+        bar.SetDuration(11, 20, () => _ends++);
+        Assert.Equal(0.5f, bar.slider.FillAmount, 3);
+        Seconds(12);
+        Assert.Equal(0f, bar.slider.FillAmount);
+        Assert.Equal(1, _ends);
+    }
+
     [Theory]
     [InlineData(60, 0, 30, 3)]
     [InlineData(60, 0, 31, 2)]

@@ -34,6 +34,20 @@ public class NavigationTests
     }
 
     [Fact]
+    public void Every_popup_name_is_a_member_of_the_popup_ids_and_opens_its_popup()
+    {
+        using var t = new UiTestHost();
+        foreach (var field in typeof(PopupNames).GetFields())
+        {
+            var name = (string)field.GetValue(null)!;
+            Assert.True(Enum.IsDefined(typeof(Furnish.Game.Data.UIId.UIPopupName), name), name);
+        }
+        var shown = ((object?)null).ShowPopup(Furnish.Game.Data.UIId.UIPopupName.PopupSetting);
+        Assert.IsType<PopupSetting>(shown);
+        Assert.True(shown!.IsVisible);
+    }
+
+    [Fact]
     public void An_edge_from_a_view_wins_over_the_general_edge()
     {
         var flow = new UiFlowGraph("Main").Add(UiSignal.UiBackToMain, "Main").Add(UiSignal.UiBackToMain, "Login", from: "Init");

@@ -27,6 +27,11 @@ public static class SpecialExtensionUI
         else Log.Warning($"UI: signal {signal} sent before the screens exist; ignored.");
     }
 
+    /// <summary>Shows the popup registered under the member text of <paramref name="name"/> ("PopupConfirm" ...).</summary>
+    public static UIPopup? ShowPopup(this object? source, Data.UIId.UIPopupName name) => source.ShowPopup(name.ToString());
+
+    public static T? ShowPopup<T>(this object? source, Data.UIId.UIPopupName name) where T : class => source.ShowPopup<T>(name.ToString());
+
     public static UIPopup? ShowPopup(this object? source, string popupName) => UiViewManager.Current?.ShowPopup(popupName);
 
     /// <summary>Shows the popup and answers its component of type T (null when it has none).</summary>
