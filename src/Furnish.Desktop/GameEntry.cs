@@ -27,5 +27,5 @@ public interface IGameBoot
 /// <summary>The one place that chooses what the executable boots.</summary>
 public static class GameEntry
 {
-    public static IGameBoot Create() => new DemoRoomBoot();
+    public static IGameBoot Create() => new FurnishBoot();
 }
