@@ -115,6 +115,17 @@ public class NavigationTests
     }
 
     [Fact]
+    public void A_remote_wait_of_zero_seconds_leads_on_at_the_next_frame()
+    {
+        using var t = new UiTestHost();
+        LoadingWindow.TimeHintSeconds = static () => 0;
+        SpecialExtensionUI.ProcessWindow(null, UIWindowId.GameStage, 2);
+        t.Host.Step(2);
+        Assert.Equal(ViewNames.GameStage, t.Screens.CurrentNode);
+        Assert.Equal(2, t.Stage.StageConfig!.stage_level); // StartStage was posted before UI/StartStage
+    }
+
+    [Fact]
     public void Escape_closes_the_top_popup_first_and_then_asks_the_window()
     {
         using var t = new UiTestHost();

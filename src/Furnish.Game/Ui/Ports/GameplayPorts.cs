@@ -20,7 +20,7 @@ public static class GameplayPorts
         GameplayLinks.IsPointerOverInteractableUi = static () => EventSystem.Current.BlocksWorld;
         GameplayLinks.ShowInformation = ControllerPopup.ShowInformation;
         LoadingWindow.TimeHintSeconds = static () =>
-            FirebaseServiceRemoteConfig.Get<RemoteConfigGameConfigModel>(TypeRemoteConfig.GameConfig) is { } m ? m.time_hint : null;
+            FirebaseServiceRemoteConfig.Data.TryGetValue(TypeRemoteConfig.GameConfig, out var m) && m is RemoteConfigGameConfigModel g ? g.time_hint : null;
     }
 
     private sealed class StagePort : IUiStage

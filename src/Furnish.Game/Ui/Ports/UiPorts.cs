@@ -86,6 +86,7 @@ public static class UiPorts
         Ads = new AdsOffFlows();
         Tracking = new LoggingTracking();
         Audio = new LoggingAudio();
+        LoadingWindow.TimeHintSeconds = static () => null;
     }
 
     /// <summary>The placement names of the rewarded and interstitial advertisements.</summary>
