@@ -75,6 +75,18 @@ public class PlayLoopTests
     }
 
     [Fact]
+    public void The_screens_autoplay_plays_stages_one_after_another_through_Continue()
+    {
+        using var t = new UiTestHost(withStage: true);
+        var play = ScreensAutoplay.Start(1, 3);
+        Assert.True(t.RunUntil(() => play.IsDone, 300), "the autoplay did not finish");
+        Assert.True(play.Won, play.Message);
+        Assert.Equal(3, play.StagesWon);
+        Assert.Equal(4, t.StageLevels.Get().currentStageLv);
+        for (var level = 1; level <= 3; level++) Assert.InRange(UiStageData.GetStageRecord(level)!.starNumber, 1, 3);
+    }
+
+    [Fact]
     public void A_replay_with_fewer_stars_keeps_the_best_and_the_current_stage()
     {
         using var t = new UiTestHost();
