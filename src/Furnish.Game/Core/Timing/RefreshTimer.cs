@@ -10,67 +10,45 @@ public enum RefreshTimerType
 }
 
 /// <summary>A one-second countdown in game time (it stands still at a time scale of 0).</summary>
-public class RefreshTimer
+public class RefreshTimer : SecondCountdown
 {
     private readonly Action? _trigger;
-    private float _duration;
     private readonly float _durationMax;
     private readonly bool _isLoop;
-    private readonly Action _tick;
-    private TimerHandle? _cts;
 
     public Action? OnManualEndTimer;
 
     /// <summary>Called before every timer's own end callback.</summary>
     public static Action? OnEndTimer;
 
-    public RefreshTimer(Action? trigger, float duration, bool isLoop)
+    public RefreshTimer(Action? trigger, float duration, bool isLoop) : base(duration)
     {
         _trigger = trigger;
-        _duration = _durationMax = duration;
+        _durationMax = duration;
         _isLoop = isLoop;
-        _tick = () => UpdateProgress(null);
     }
 
-    public float Duration => _duration;
+    public float Duration => Remaining;
     public float DurationMax => _durationMax;
     public bool IsLoop => _isLoop;
     public Action? Trigger => _trigger;
-    public bool IsCounting => _cts is { IsActive: true };
 
     public void SetDuration(long duration, Action? manualEndCallBack)
     {
-        _duration = duration;
         OnManualEndTimer = manualEndCallBack;
-        _cts?.Cancel();
-        _cts = Timers.Every(1f, _tick);
-        UpdateProgress(null);
+        Start(duration);
     }
 
-    public void Stop()
+    public override void Stop()
     {
-        _cts?.Cancel();
-        _cts = null;
-        _duration = 0;
+        base.Stop();
+        Remaining = 0;
     }
 
-    public virtual void UpdateProgress(object? obj)
+    protected override void OnEnd()
     {
-        _duration -= 1;
-        if (_duration >= 0) return;
-        _duration = 0;
-        var running = _cts;
-        try
-        {
-            OnEndTimer?.Invoke();
-            OnManualEndTimer?.Invoke();
-        }
-        finally
-        {
-            // A failing callback still ends the countdown.
-            running?.Cancel();
-            if (ReferenceEquals(_cts, running)) _cts = null;
-        }
+        OnEndTimer?.Invoke();
+        OnManualEndTimer?.Invoke();
     }
 }
 

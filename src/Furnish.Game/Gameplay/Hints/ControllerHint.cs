@@ -14,51 +14,40 @@ public sealed class ControllerHint : SingletonMono<ControllerHint>
     /// <summary>Called at the end of every countdown.</summary>
     public static Action? OnEndTimer;
 
-    private TimerHandle? _cts;
-    private float _duration;
-    private Action? _onManualEndTimer;
-    private Action? _tick;
+    private readonly IdleCountdown _countdown;
 
-    public bool IsCounting => _cts is { IsActive: true };
+    public ControllerHint() => _countdown = new IdleCountdown(this);
 
-    public void SetDuration(long duration, Action? manualEndCallBack)
-    {
-        _duration = duration;
-        _onManualEndTimer = manualEndCallBack;
-        _cts?.Cancel();
-        _tick ??= () => UpdateProgress(null);
-        _cts = Timers.Every(1f, _tick, false, this);
-        UpdateProgress(null);
-    }
+    public bool IsCounting => _countdown.IsCounting;
+
+    public void SetDuration(long duration, Action? manualEndCallBack) => _countdown.Begin(duration, manualEndCallBack);
 
     public void ActiveHintTimer(Action? manualEndCallBack) => SetDuration((long)timeDelayHint, manualEndCallBack);
 
     /// <summary>Restarts the countdown with the idle delay and no per-call callback.</summary>
     public void Restart() => SetDuration((long)timeDelayHint, null);
 
-    public void StopTimer()
-    {
-        _cts?.Cancel();
-        _cts = null;
-    }
+    public void StopTimer() => _countdown.Stop();
 
-    public void UpdateProgress(object? obj)
+    public void UpdateProgress(object? obj) => _countdown.UpdateProgress(obj);
+
+    protected override void OnDisable() => StopTimer();
+
+    /// <summary>Ends with the hint's object, so a destroyed hint never calls back.</summary>
+    private sealed class IdleCountdown(ControllerHint owner) : SecondCountdown(0, owner)
     {
-        _duration -= 1;
-        if (_duration >= 0) return;
-        _duration = 0;
-        var running = _cts;
-        try
+        private Action? _onManualEndTimer;
+
+        public void Begin(long duration, Action? manualEndCallBack)
+        {
+            _onManualEndTimer = manualEndCallBack;
+            Start(duration);
+        }
+
+        protected override void OnEnd()
         {
             OnEndTimer?.Invoke();
             _onManualEndTimer?.Invoke();
         }
-        finally
-        {
-            running?.Cancel();
-            if (ReferenceEquals(_cts, running)) _cts = null;
-        }
     }
-
-    protected override void OnDisable() => StopTimer();
 }
