@@ -22,6 +22,9 @@ public interface IGameBoot
 
     /// <summary>A line to print on exit (e.g. why autoplay failed).</summary>
     string? ExitMessage { get; }
+
+    /// <summary>While true the game drives the pointer itself (a bot) and the window does not feed the real mouse in.</summary>
+    bool OwnsPointer => false;
 }
 
 /// <summary>The one place that chooses what the executable boots.</summary>

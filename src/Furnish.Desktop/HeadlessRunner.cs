@@ -12,8 +12,9 @@ internal static class HeadlessRunner
         using var host = new HeadlessHost(settings);
         var world = host.World;
         var bench = boot as Bench.BenchBoot;
+        if (bench is not null) bench.QuitWhenMeasured = options.Frames == 0;
         boot.Start(world, options);
-        var frames = options.Frames > 0 ? options.Frames : bench is not null ? Bench.BenchBoot.DefaultFrames : long.MaxValue;
+        var frames = options.Frames > 0 ? options.Frames : long.MaxValue;
         var clock = Stopwatch.StartNew();
         var last = 0.0;
         for (long frame = 1; frame <= frames && !world.QuitRequested; frame++)

@@ -15,6 +15,9 @@ public sealed class LaunchOptions
     public (int First, int Last)? Stages { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>Open the engine's demonstration room instead of the game.</summary>
+    public bool Demo { get; private set; }
+
     public const string Usage = """
         Usage: Furnish [options]
           --data-dir DIR     where preferences, logs and SDK files live (default: ~/.local/share/Furnish)
@@ -25,6 +28,7 @@ public sealed class LaunchOptions
           --stage LEVEL      open straight into a stage
           --autoplay         a bot plays the stage through the pointer
           --stages A-B       with --autoplay: play stages A to B
+          --demo             open the engine's demonstration room instead of the game
           --help             this text
         """;
 
@@ -46,6 +50,7 @@ public sealed class LaunchOptions
                 case "--headless": o.Headless = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--demo": o.Demo = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--data-dir":
                     if (Value() is not { Length: > 0 } dir) { error = $"option '{arg}' needs a folder"; return null; }

@@ -23,7 +23,7 @@ namespace Furnish.Desktop
                 return 0;
             }
 
-            var boot = options.Bench ? new Bench.BenchBoot() : GameEntry.Create();
+            IGameBoot boot = options.Bench ? new Bench.BenchBoot() : options.Demo ? new Demo.DemoRoomBoot() : GameEntry.Create();
             foreach (var (path, asked) in new[] { (DevelopmentPath.Stage, options.Stage is not null), (DevelopmentPath.Autoplay, options.Autoplay), (DevelopmentPath.Stages, options.Stages is not null) })
             {
                 if (!asked || boot.Supports(path)) continue;

@@ -17,7 +17,8 @@ internal static class WindowRunner
         var sound = SoundDevice.Probe();
         if (!sound) Log.Info("No sound device found; the game runs silent.");
         var bench = boot as Bench.BenchBoot;
-        var frames = options.Frames > 0 ? options.Frames : bench is not null ? Bench.BenchBoot.DefaultFrames : 0;
+        if (bench is not null) bench.QuitWhenMeasured = options.Frames == 0;
+        var frames = options.Frames;
         using var game = new WindowHost(new WindowOptions
         {
             Settings = settings,
@@ -26,6 +27,7 @@ internal static class WindowRunner
             ScreenshotPath = options.ScreenshotPath,
             Sound = sound,
             Boot = world => boot.Start(world, options),
+            PointerOwnedByGame = () => boot.OwnsPointer,
             FrameEnded = bench is null ? null : bench.Record,
         });
         game.Run();

@@ -32,4 +32,7 @@ public sealed class WindowOptions
     public required Action<World> Boot { get; init; }
 
     public Action<World, FrameStats>? FrameEnded { get; init; }
+
+    /// <summary>While this answers true the game moves the pointer itself (a bot) and the real mouse is not fed in.</summary>
+    public Func<bool>? PointerOwnedByGame { get; init; }
 }

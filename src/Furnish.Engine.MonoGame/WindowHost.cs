@@ -135,20 +135,17 @@ public sealed class WindowHost : Game
         _overlay.Record(stats);
         _options.FrameEnded?.Invoke(_world, stats);
 
-        var last = _options.Frames > 0 && _frames >= _options.Frames;
+        // The last frame is the N-th, or the one on which the game asked to quit.
+        var last = (_options.Frames > 0 && _frames >= _options.Frames) || _world.QuitRequested;
         if (last && _options.ScreenshotPath is { } path) SaveScreenshot(path);
-        if (last || _world.QuitRequested) Exit();
+        if (last) Exit();
         base.Draw(gameTime);
     }
 
     private void ReadInput(InputState input)
     {
         var mouse = Mouse.GetState();
-        input.SetPointerPosition(new System.Numerics.Vector2(mouse.X - _viewport.X, _viewport.Height - (mouse.Y - _viewport.Y)));
-        input.SetPointerButton(mouse.LeftButton == ButtonState.Pressed);
-        // A wheel notch (120 in SDL's units) scrolls about a text line: 60 reference pixels, positive away from the user.
-        if (mouse.ScrollWheelValue != _previousWheel) input.Scroll((mouse.ScrollWheelValue - _previousWheel) / 120f * WheelNotch);
-        _previousWheel = mouse.ScrollWheelValue;
+        if (_options.PointerOwnedByGame?.Invoke() != true) FeedPointer(input, mouse);
         var keys = Keyboard.GetState();
         Edge(keys, Keys.Escape, Key.Escape, input);
         Edge(keys, Keys.Back, Key.Backspace, input);
@@ -161,6 +158,15 @@ public sealed class WindowHost : Game
         Edge(keys, Keys.End, Key.End, input);
         if (Edge(keys, Keys.F3, Key.F3, input)) _overlay.Visible = !_overlay.Visible;
         _previousKeys = keys;
+    }
+
+    private void FeedPointer(InputState input, MouseState mouse)
+    {
+        input.SetPointerPosition(new System.Numerics.Vector2(mouse.X - _viewport.X, _viewport.Height - (mouse.Y - _viewport.Y)));
+        input.SetPointerButton(mouse.LeftButton == ButtonState.Pressed);
+        // A wheel notch (120 in SDL's units) scrolls about a text line: 60 reference pixels, positive away from the user.
+        if (mouse.ScrollWheelValue != _previousWheel) input.Scroll((mouse.ScrollWheelValue - _previousWheel) / 120f * WheelNotch);
+        _previousWheel = mouse.ScrollWheelValue;
     }
 
     private bool Edge(KeyboardState keys, Keys xna, Key key, InputState input)

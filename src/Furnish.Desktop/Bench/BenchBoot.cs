@@ -12,8 +12,11 @@ namespace Furnish.Desktop.Bench;
 /// </summary>
 internal sealed class BenchBoot : IGameBoot
 {
-    public const long DefaultFrames = 600;
+    public const int MeasuredFrames = 480;
     public const int WarmupFrames = 120;
+
+    // Every tween goes through its whole cycle and every text size is rasterised before measuring.
+    public const double WarmupSeconds = 3.0;
     public const int SpriteCount = 300;
     public const int TextCount = 12;
     public const int ButtonCount = 16;
@@ -31,6 +34,7 @@ internal sealed class BenchBoot : IGameBoot
     private readonly List<long> _bytes = new(4096);
     private readonly List<int> _drawCalls = new(4096);
     private int _commands;
+    private long _warmupEnd;
     private int _gc0, _gc1, _gc2;
     private int _gcEnd0, _gcEnd1, _gcEnd2;
     private int _tweens;
@@ -121,10 +125,16 @@ internal sealed class BenchBoot : IGameBoot
         _widgets++;
     }
 
+    /// <summary>Takes one frame's figures; after the measured frames the session quits (unless --frames said otherwise).</summary>
     public void Record(World world, FrameStats stats)
     {
-        if (stats.Frame == WarmupFrames) (_gc0, _gc1, _gc2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
-        if (stats.Frame <= WarmupFrames) return;
+        if (_warmupEnd == 0)
+        {
+            if (stats.Frame < WarmupFrames || world.Time.UnscaledTime < WarmupSeconds) return;
+            _warmupEnd = stats.Frame;
+            (_gc0, _gc1, _gc2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+            return;
+        }
         _seconds.Add(stats.Seconds);
         _work.Add(stats.WorkSeconds);
         // Taken every frame so what happens after the last one (a screenshot) is not counted.
@@ -132,13 +142,17 @@ internal sealed class BenchBoot : IGameBoot
         _bytes.Add(stats.LoopBytes);
         _drawCalls.Add(stats.DrawCalls);
         _commands = stats.Commands;
+        if (QuitWhenMeasured && _seconds.Count >= MeasuredFrames) world.Quit();
     }
+
+    /// <summary>Off when the command line fixed the number of frames.</summary>
+    public bool QuitWhenMeasured { get; set; } = true;
 
     public void Report(string mode, TextWriter output)
     {
         var n = _seconds.Count;
         var inv = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(inv, $"Furnish bench ({mode}): {n + WarmupFrames} frames, {WarmupFrames} warm-up, {n} measured"));
+        output.WriteLine(string.Create(inv, $"Furnish bench ({mode}): {_warmupEnd + n} frames, {_warmupEnd} warm-up (at least {WarmupFrames} frames and {WarmupSeconds:0} s), {n} measured"));
         output.WriteLine(string.Create(inv, $"scene: {SpriteCount} sprites, {TextCount} texts, {_widgets} UI widgets, {_tweens} tweens running, {_commands} draw commands per frame"));
         if (n == 0)
         {

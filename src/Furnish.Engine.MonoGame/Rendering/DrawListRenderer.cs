@@ -64,7 +64,8 @@ internal sealed class DrawListRenderer : IDisposable
             }
         }
 
-        var canvas = Matrix3x2.CreateScale(viewport.Width / (float)_referenceWidth, viewport.Height / (float)_referenceHeight);
+        // The same uniform fit the UI uses for hit testing, so what is drawn is where it is touched.
+        var canvas = Matrix3x2.CreateScale(UI.Canvas.ScaleFor(viewport.Width, viewport.Height, _referenceWidth, _referenceHeight));
         for (var i = canvasStart; i < commands.Length; i++) Draw(commands[i], canvas, viewport);
         _batch.SetClip(null);
         overlay?.Invoke(_batch, _text, _textures.White);

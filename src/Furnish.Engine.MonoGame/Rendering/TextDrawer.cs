@@ -62,7 +62,7 @@ internal sealed class TextDrawer : IFontMetrics
         var text = cmd.Text!;
         // Rasterise at the on-screen size so text stays crisp at any window size.
         var onScreen = MathF.Sqrt(MathF.Abs(toViewport.GetDeterminant()));
-        var pixelSize = (int)Math.Clamp(MathF.Round(cmd.FontSize * onScreen), MinPixelSize, MaxPixelSize);
+        var pixelSize = RasterSize(cmd.FontSize * onScreen);
         var font = _fonts.GetFont(pixelSize);
         var toText = cmd.FontSize / pixelSize; // glyph pixels -> text-space pixels
         var runs = RunsOf(text);
@@ -101,6 +101,13 @@ internal sealed class TextDrawer : IFontMetrics
             lineStart = lineEnd + 1;
         }
         batch.TextTransform = Matrix3x2.Identity;
+    }
+
+    // Sizes are rounded to a few steps, so a text that grows in a tween does not rasterise its glyphs at every size.
+    private static int RasterSize(float onScreen)
+    {
+        var px = (int)Math.Clamp(MathF.Round(onScreen), MinPixelSize, MaxPixelSize);
+        return px <= 24 ? px : px <= 64 ? px & ~1 : px & ~3;
     }
 
     private float LineWidth(DynamicSpriteFont font, string text, RichText.Run[] runs, int start, int end)
