@@ -29,6 +29,7 @@ public sealed class WindowHost : Game
     private Rectangle _viewport;
     private KeyboardState _previousKeys;
     private int _previousWheel;
+    private int _appliedFrameRate = 60;
     private double _lastFrameEnd;
     private long _frames;
     private bool _resizing;
@@ -117,6 +118,7 @@ public sealed class WindowHost : Game
     protected override void Draw(GameTime gameTime)
     {
         if (_world is null || _renderer is null) return;
+        ApplyFrameRate();
         var before = GC.GetAllocatedBytesForCurrentThread();
         var now = _clock.Elapsed.TotalSeconds;
         ReadInput(_world.Input);
@@ -140,6 +142,16 @@ public sealed class WindowHost : Game
         if (last && _options.ScreenshotPath is { } path) SaveScreenshot(path);
         if (last) Exit();
         base.Draw(gameTime);
+    }
+
+    // The game may ask for another frame rate (Application.TargetFrameRate; -1 or 0: the default 60 Hz).
+    private void ApplyFrameRate()
+    {
+        if (_options.Uncapped) return;
+        var fps = Application.TargetFrameRate;
+        if (fps == _appliedFrameRate) return;
+        _appliedFrameRate = fps;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / (fps > 0 ? Math.Clamp(fps, 10, 240) : 60));
     }
 
     private void ReadInput(InputState input)
