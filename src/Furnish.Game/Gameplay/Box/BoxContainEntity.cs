@@ -23,7 +23,6 @@ public sealed class BoxContainEntity : Entity
     private int _countPopItem;
     private Vector3 _initPosBoxContain;
     private readonly List<ItemDragDropEntity> _listItemPopped = new();
-    private readonly Dictionary<string, ItemDragDropEntity> _dictItemPopped = new(StringComparer.Ordinal);
     private RemoteConfigGameConfigModel _gameConfig = SpecialExtensionGame.GetRemoteGameConfig();
 
     private Action<object?>? _onPop, _onMatch;
@@ -78,7 +77,6 @@ public sealed class BoxContainEntity : Entity
             list.Add(item);
         }
         _listItemPopped.Clear();
-        _dictItemPopped.Clear();
         _listItemInteract = _dictItemPhase[0];
     }
 
@@ -174,7 +172,6 @@ public sealed class BoxContainEntity : Entity
         _listItemInteract.RemoveAt(0);
         if (_listItemInteract.Count == 0) PlayAnimDisappearOfBoxContain().Forget("box disappear");
         _listItemPopped.Add(item);
-        _dictItemPopped[item.EntityId] = item;
         ControllerHint.Instance.Restart();
         SpecialExtensionVfx.ActiveEffectVibration();
     }
@@ -182,14 +179,13 @@ public sealed class BoxContainEntity : Entity
     private void OnMatchItem(object? data)
     {
         if (data is not ItemDragDropEntity target) return;
-        _dictItemPopped.Remove(target.EntityId);
         for (var i = 0; i < _listItemPopped.Count; i++)
         {
             if (!string.Equals(_listItemPopped[i].EntityId, target.EntityId, StringComparison.Ordinal)) continue;
             _listItemPopped.RemoveAt(i);
             break;
         }
-        if (_dictItemPopped.Count == 0) ControllerHint.Instance.StopTimer();
+        if (_listItemPopped.Count == 0) ControllerHint.Instance.StopTimer();
     }
 
     /// <summary>The idle wiggle of the most recently popped item still unplaced, then the countdown again.</summary>
