@@ -11,7 +11,7 @@ internal static class HeadlessRunner
     {
         using var host = new HeadlessHost(settings);
         var world = host.World;
-        var bench = boot as Bench.BenchBoot;
+        var bench = boot as Bench.IBenchSession;
         if (bench is not null) bench.QuitWhenMeasured = options.Frames == 0;
         boot.Start(world, options);
         var frames = options.Frames > 0 ? options.Frames : long.MaxValue;

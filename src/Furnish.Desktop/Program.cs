@@ -23,7 +23,9 @@ namespace Furnish.Desktop
                 return 0;
             }
 
-            IGameBoot boot = options.Bench ? new Bench.BenchBoot() : options.Demo ? new Demo.DemoRoomBoot() : GameEntry.Create();
+            IGameBoot boot = options.Bench
+                ? options.Stage is { } benchStage ? new Bench.PlayBench(benchStage) : new Bench.BenchBoot()
+                : options.Demo ? new Demo.DemoRoomBoot() : GameEntry.Create();
             foreach (var (path, asked) in new[] { (DevelopmentPath.Stage, options.Stage is not null), (DevelopmentPath.Autoplay, options.Autoplay), (DevelopmentPath.Stages, options.Stages is not null) })
             {
                 if (!asked || boot.Supports(path)) continue;

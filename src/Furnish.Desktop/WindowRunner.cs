@@ -16,7 +16,7 @@ internal static class WindowRunner
         }
         var sound = SoundDevice.Probe();
         if (!sound) Log.Info("No sound device found; the game runs silent.");
-        var bench = boot as Bench.BenchBoot;
+        var bench = boot as Bench.IBenchSession;
         if (bench is not null) bench.QuitWhenMeasured = options.Frames == 0;
         var frames = options.Frames;
         using var game = new WindowHost(new WindowOptions

@@ -10,7 +10,7 @@ namespace Furnish.Desktop.Bench;
 /// The scripted benchmark session: 300 item sprites under running tweens, world texts, a gradient and a
 /// repeating timer. Frame times, allocations and GC counts are taken over the frames after a warm-up.
 /// </summary>
-internal sealed class BenchBoot : IGameBoot
+internal sealed class BenchBoot : IGameBoot, IBenchSession
 {
     public const int MeasuredFrames = 480;
     public const int WarmupFrames = 120;

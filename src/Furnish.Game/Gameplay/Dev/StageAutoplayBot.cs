@@ -174,6 +174,8 @@ public sealed class StageAutoplayBot : Component
         foreach (var other in _popped)
             if ((other.SpriteRenderer?.SortingOrder ?? 0) > order && other.Collider!.OverlapCircle(p, margin)) return false;
         if (box.Visual?.GetComponent<BoxCollider2D>() is { } bc && bc.IsActiveAndEnabled && bc.OverlapCircle(p, margin)) return false;
+        // A press on a spot under a button or banner reaches the UI, not the item.
+        if (Camera.Main is { } cam && Furnish.Engine.UI.UiInput.Raycast(cam.WorldToScreenPoint(new Vector3(p, 0))) is not null) return false;
         return true;
     }
 

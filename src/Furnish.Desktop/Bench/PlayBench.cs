@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Globalization;
+using Furnish.Engine;
+using Furnish.Engine.MonoGame;
+using Furnish.Game.Gameplay;
+using Furnish.Game.Services;
+using Furnish.Game.Ui;
+
+namespace Furnish.Desktop.Bench;
+
+/// <summary>
+/// "--bench --stage N": the whole game plays stage N through its screens (countdown running, the bot dragging
+/// items through the pointer) and then shows the victory panel. Reports the room's build time, frame times and
+/// allocations per frame while the room slides in, while it is played, while an item is dragged, and under
+/// the end-of-stage popup.
+/// </summary>
+internal sealed class PlayBench(int level) : IGameBoot, IBenchSession
+{
+    private const int PopupFrames = 240;
+
+    private enum Phase { Loading, Playing, Dragging, Popup }
+
+    private readonly Dictionary<Phase, List<FrameStats>> _frames = new()
+    {
+        [Phase.Loading] = new(), [Phase.Playing] = new(), [Phase.Dragging] = new(), [Phase.Popup] = new(),
+    };
+    private ScreensAutoplay? _autoplay;
+    private double _buildColdMs, _buildWarmMs;
+    private int _items;
+    private long _doneFrame;
+    private int _gcStart0, _gcStart1, _gcStart2;
+    private bool _gcTaken;
+
+    public bool QuitWhenMeasured { get; set; } = true;
+    public bool Supports(DevelopmentPath path) => path == DevelopmentPath.Stage;
+    public bool OwnsPointer => _autoplay is { IsDone: false };
+    public int? ExitCode => _autoplay is { Won: true } ? 0 : 1;
+    public string? ExitMessage => _autoplay is { Won: true } ? null : "Furnish bench: the stage was not won: " + _autoplay?.Message;
+
+    public void Start(World world, LaunchOptions options)
+    {
+        GameServices.Start(world);
+        FurnishGame.Start(world);
+        MeasureRoomBuild(world);
+        _autoplay = ScreensAutoplay.Start(level, level);
+    }
+
+    // Template to object tree, once cold (first sprite loads and code paths) and once warm.
+    private void MeasureRoomBuild(World world)
+    {
+        var key = (20000 + level).ToString(CultureInfo.InvariantCulture) + "_stage";
+        if (!world.Templates.Contains(key)) return;
+        for (var i = 0; i < 2; i++)
+        {
+            var clock = Stopwatch.StartNew();
+            var room = world.Templates.Instantiate(key);
+            var ms = clock.Elapsed.TotalMilliseconds;
+            if (i == 0) { _buildColdMs = ms; _items = room.GetComponentInChildren<BoxContainEntity>(true)?.listItem.Count ?? 0; }
+            else _buildWarmMs = ms;
+            EngineObject.DestroyImmediate(room);
+        }
+    }
+
+    public void Record(World world, FrameStats stats)
+    {
+        if (_autoplay is null) return;
+        if (!_gcTaken) { (_gcStart0, _gcStart1, _gcStart2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)); _gcTaken = true; }
+        if (_autoplay.IsDone)
+        {
+            _doneFrame = _doneFrame == 0 ? stats.Frame : _doneFrame;
+            _frames[Phase.Popup].Add(stats);
+            if (QuitWhenMeasured && stats.Frame - _doneFrame >= PopupFrames) world.Quit();
+            return;
+        }
+        var stage = ControllerStage.Instance.CurrentStage;
+        var input = world.Input;
+        var phase = stage is not { HasSlidIn: true } ? Phase.Loading
+            : input.PointerHeld && !input.PointerDown && !input.PointerUp ? Phase.Dragging
+            : Phase.Playing;
+        _frames[phase].Add(stats);
+    }
+
+    public void Report(string mode, TextWriter output)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Create(inv, $"Furnish play bench ({mode}): stage {level}, {_items} items; {_autoplay?.Message}"));
+        output.WriteLine(string.Create(inv, $"room build (template to objects): first {_buildColdMs:0.00} ms, again {_buildWarmMs:0.00} ms"));
+        foreach (var (phase, frames) in _frames)
+        {
+            if (frames.Count == 0) continue;
+            var work = frames.Select(f => f.WorkSeconds * 1000).Order().ToArray();
+            double P(double q) => work[Math.Min(work.Length - 1, Math.Max(0, (int)Math.Ceiling(q * work.Length) - 1))];
+            var zero = frames.Count(f => f.LoopBytes == 0);
+            output.WriteLine(string.Create(inv,
+                $"{Label(phase),-22} {frames.Count,5} frames  loop ms p50 {P(0.5):0.000} p95 {P(0.95):0.000} p99 {P(0.99):0.000} max {work[^1]:0.000}  bytes/frame mean {frames.Average(f => f.LoopBytes):0} max {frames.Max(f => f.LoopBytes)}  zero-alloc frames {zero}/{frames.Count}"));
+        }
+        output.WriteLine(string.Create(inv, $"GC collections during the session: gen0 {GC.CollectionCount(0) - _gcStart0}  gen1 {GC.CollectionCount(1) - _gcStart1}  gen2 {GC.CollectionCount(2) - _gcStart2}"));
+    }
+
+    private static string Label(Phase p) => p switch
+    {
+        Phase.Loading => "room sliding in",
+        Phase.Playing => "playing (countdown)",
+        Phase.Dragging => "dragging an item",
+        _ => "end-of-stage popup",
+    };
+}
