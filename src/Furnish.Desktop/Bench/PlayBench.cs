@@ -89,10 +89,12 @@ internal sealed class PlayBench(int level) : IGameBoot, IBenchSession
         {
             if (frames.Count == 0) continue;
             var work = frames.Select(f => f.WorkSeconds * 1000).Order().ToArray();
-            double P(double q) => work[Math.Min(work.Length - 1, Math.Max(0, (int)Math.Ceiling(q * work.Length) - 1))];
+            var wall = frames.Select(f => f.Seconds * 1000).Order().ToArray();
+            double P(double q) => At(work, q);
+            static double At(double[] a, double q) => a[Math.Min(a.Length - 1, Math.Max(0, (int)Math.Ceiling(q * a.Length) - 1))];
             var zero = frames.Count(f => f.LoopBytes == 0);
             output.WriteLine(string.Create(inv,
-                $"{Label(phase),-22} {frames.Count,5} frames  loop ms p50 {P(0.5):0.000} p95 {P(0.95):0.000} p99 {P(0.99):0.000} max {work[^1]:0.000}  bytes/frame mean {frames.Average(f => f.LoopBytes):0} max {frames.Max(f => f.LoopBytes)}  zero-alloc frames {zero}/{frames.Count}"));
+                $"{Label(phase),-22} {frames.Count,5} frames  frame ms p50 {At(wall, 0.5):0.000} p99 {At(wall, 0.99):0.000}  loop ms p50 {P(0.5):0.000} p95 {P(0.95):0.000} p99 {P(0.99):0.000} max {work[^1]:0.000}  bytes/frame mean {frames.Average(f => f.LoopBytes):0} max {frames.Max(f => f.LoopBytes)}  zero-alloc frames {zero}/{frames.Count}"));
         }
         output.WriteLine(string.Create(inv, $"GC collections during the session: gen0 {GC.CollectionCount(0) - _gcStart0}  gen1 {GC.CollectionCount(1) - _gcStart1}  gen2 {GC.CollectionCount(2) - _gcStart2}"));
     }
