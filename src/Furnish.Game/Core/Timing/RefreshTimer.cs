@@ -1,5 +1,3 @@
-using Furnish.Engine;
-
 namespace Furnish.Game.Core;
 
 public enum RefreshTimerType
