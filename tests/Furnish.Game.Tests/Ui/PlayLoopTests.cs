@@ -142,6 +142,31 @@ public class PlayLoopTests
     }
 
     [Fact]
+    public void A_house_advertisement_watched_to_its_reward_restarts_the_countdown_with_the_row()
+    {
+        using var t = new UiTestHost(withStage: true, houseAds: true);
+        OpenStageFromMain(t);
+        Assert.True(t.RunUntil(() => Furnish.Game.Services.AdvertiseManager.IsVideoAdsReady(), 10), "no rewarded advertisement loaded");
+        RunOut(t);
+        var popup = BuyTime(t);
+        Assert.True(popup.IsVisible);
+
+        t.Tap(popup.btnWatchAds);
+        Assert.NotNull(t.Network!.Showing);
+        t.Run(3);
+        Assert.Equal(0f, t.World.Time.TimeScale); // the game stays still under the advertisement
+        Assert.True(popup.IsVisible);
+        t.Run(3);
+        var close = GameObject.FindFirstActive<Furnish.Game.Services.HouseAdOverlay>()!.CloseButton!;
+        t.Tap(close);
+        Assert.Null(t.Network.Showing);
+        Assert.False(popup.IsVisible);
+        Assert.Equal(1, t.Stage.CurrentCountAds);
+        Assert.Equal((UiStageData.TimeAds.ListData[0].time - 1).ToString(), t.Stage.itemTimer.textTime.Value);
+        Assert.True(t.Stage.itemTimer.IsRunning);
+    }
+
+    [Fact]
     public void More_time_during_play_adds_to_the_running_countdown_and_stops_at_the_table_size()
     {
         using var t = new UiTestHost(withStage: true);

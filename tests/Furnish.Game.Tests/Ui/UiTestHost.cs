@@ -55,7 +55,7 @@ public sealed class RecordingAudio : IUiAudio
 /// </summary>
 public sealed class UiTestHost : IDisposable
 {
-    public UiTestHost(bool withStage = false, bool facadeAds = false)
+    public UiTestHost(bool withStage = false, bool facadeAds = false, bool houseAds = false)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "furnish-ui-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -80,7 +80,15 @@ public sealed class UiTestHost : IDisposable
             UiPorts.Audio = Audio;
         }
         // The advertisement facade with advertisements off (no ad network started): rewards come at once.
-        if (facadeAds) ServicesPorts.Install();
+        if (facadeAds || houseAds) ServicesPorts.Install();
+        if (houseAds)
+        {
+            // The stand-in ad network with its house advertisements, as the game starts it.
+            AdvertiseManager.Reset();
+            Network = new SimulatedAdNetwork(new SimulatedAdNetworkSettings());
+            MaxManager.Network = Network;
+            AdvertiseManager.Init(new AdConfig { isShowAd = true, isTestAd = false, isDebug = false });
+        }
         Host.Step();
     }
 
@@ -88,6 +96,7 @@ public sealed class UiTestHost : IDisposable
     public HeadlessHost Host { get; }
     public UiViewManager Screens { get; private set; }
     public StagePlaySession? Session { get; private set; }
+    public SimulatedAdNetwork? Network { get; private set; }
     public TestAds Ads { get; } = new();
     public RecordingTracking Tracking { get; } = new();
     public RecordingAudio Audio { get; } = new();
@@ -123,6 +132,7 @@ public sealed class UiTestHost : IDisposable
 
     public void Dispose()
     {
+        if (Network is not null) AdvertiseManager.Reset();
         Host.Dispose();
         GameHooks.ShowToast = m => Log.Info($"[toast] {m}");
         GameHooks.SendSignal = (c, n, _) => Log.Debug($"[signal] {c}/{n}");
