@@ -40,6 +40,42 @@ public class ConfigTests
     }
 
     [Fact]
+    public void A_malformed_DBM_is_read_and_reported_once_until_reset()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "furnish-dbm-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "content", "config"));
+        File.WriteAllText(Path.Combine(root, "content", "config", "DBM.json"), "{\"config\": [not json");
+        var errors = 0;
+        void OnLog(Furnish.Engine.LogLevel level, string line)
+        {
+            if (level == Furnish.Engine.LogLevel.Error && line.Contains("'config/DBM'", StringComparison.Ordinal)) errors++;
+        }
+        Furnish.Engine.Log.Written += OnLog;
+        DBM.ResetInstance();
+        try
+        {
+            using (new Furnish.Engine.HeadlessHost(new Furnish.Engine.EngineSettings
+                   { DataDirectory = Path.Combine(root, "data"), ContentDirectory = Path.Combine(root, "content") }))
+            {
+                Assert.Null(DBM.GetInstance());
+                Assert.Empty(DBM.Config.stages);
+                Assert.Empty(DBM.Config.stages);
+                Assert.Equal(1, errors);
+
+                DBM.ResetInstance();
+                Assert.Null(DBM.GetInstance());
+                Assert.Equal(2, errors);
+            }
+        }
+        finally
+        {
+            Furnish.Engine.Log.Written -= OnLog;
+            DBM.ResetInstance();
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void DBM_stages_agree_with_the_room_index()
     {
         var index = Path.Combine(GameTestHost.ContentDir, "rooms", "index.json");

@@ -5,12 +5,13 @@ namespace Furnish.Game.Core;
 
 /// <summary>
 /// Configuration asset loaded once from the content by its class name ("config/DBM" or "resources/DBM").
-/// A missing asset answers null; a malformed one is logged and answers null.
+/// A missing asset answers null; a malformed one is logged once and answers null.
 /// </summary>
 public abstract class SingletonScriptableObject<T> where T : SingletonScriptableObject<T>
 {
     private static T? _instance;
-    private static World? _loadedIn;
+    // The world whose content has no readable asset: it is neither read nor reported again there.
+    private static World? _missingIn;
 
     public static readonly string[] SearchFolders = { "config/", "resources/", "" };
 
@@ -18,7 +19,9 @@ public abstract class SingletonScriptableObject<T> where T : SingletonScriptable
     {
         if (_instance is not null) return _instance;
         if (!World.HasCurrent) return null;
-        var assets = World.Current.Assets;
+        var world = World.Current;
+        if (ReferenceEquals(_missingIn, world)) return null;
+        var assets = world.Assets;
         foreach (var folder in SearchFolders)
         {
             var key = folder + typeof(T).Name;
@@ -27,14 +30,15 @@ public abstract class SingletonScriptableObject<T> where T : SingletonScriptable
             {
                 var text = File.ReadAllText(assets.PathOf(key));
                 _instance = JsonConvert.DeserializeObject<T>(text);
-                _loadedIn = World.Current;
             }
             catch (Exception ex) when (ex is JsonException or IOException)
             {
                 Log.Error($"Configuration asset '{key}' could not be read: {ex.Message}");
             }
+            if (_instance is null) _missingIn = world;
             return _instance;
         }
+        _missingIn = world;
         return null;
     }
 
@@ -42,8 +46,6 @@ public abstract class SingletonScriptableObject<T> where T : SingletonScriptable
     public static void ResetInstance()
     {
         _instance = null;
-        _loadedIn = null;
+        _missingIn = null;
     }
-
-    internal static World? LoadedIn => _loadedIn;
 }
