@@ -49,6 +49,42 @@ public class RemoteConfigTests
     }
 
     [Fact]
+    public void The_ready_line_describes_the_tuning_but_never_the_key_store_value()
+    {
+        using var host = new GameTestHost(registerFactories: false);
+        var file = Path.Combine(host.DataDir, LocalRemoteConfigBackend.OverrideFileName);
+        File.WriteAllText(file, """{"key_store_config":"{\"keyCheck\":\"kc-5e1f-secret\"}","game_config":"{\"time_hint\":4}"}""");
+        var lines = new List<string>();
+        void OnLog(Furnish.Engine.LogLevel level, string line) { lock (lines) lines.Add(line); }
+        var level = Furnish.Engine.Log.MinimumLevel;
+        Furnish.Engine.Log.MinimumLevel = Furnish.Engine.LogLevel.Debug;
+        Furnish.Engine.Log.Written += OnLog;
+        FirebaseServiceRemoteConfig.Reset();
+        FirebaseServiceRemoteConfig.Backend = new LocalRemoteConfigBackend(file);
+        try
+        {
+            bool? result = null;
+            FirebaseServiceRemoteConfig.Init(r => result = r);
+            host.Host.Step(3);
+
+            Assert.True(result);
+            Assert.Equal("kc-5e1f-secret", FirebaseServiceRemoteConfig.Get<RemoteConfigKeystoreModel>(TypeRemoteConfig.KeyStoreConfig)!.keyCheck);
+            string[] logged;
+            lock (lines) logged = lines.ToArray();
+            var ready = Assert.Single(logged, l => l.Contains("RemoteConfig is ready!", StringComparison.Ordinal));
+            Assert.Contains("KeyStoreConfig=(hidden)", ready);
+            Assert.Contains("\"time_hint\":4", ready);
+            Assert.DoesNotContain(logged, l => l.Contains("kc-5e1f-secret", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Furnish.Engine.Log.Written -= OnLog;
+            Furnish.Engine.Log.MinimumLevel = level;
+            FirebaseServiceRemoteConfig.Reset();
+        }
+    }
+
+    [Fact]
     public void The_shipped_defaults_file_matches_the_built_in_copy()
     {
         using var host = new GameTestHost(registerFactories: false);

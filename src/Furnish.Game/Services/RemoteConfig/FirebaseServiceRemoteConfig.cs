@@ -202,10 +202,17 @@ public static class FirebaseServiceRemoteConfig
         }),
     };
 
+    /// <summary>The tuning values for the log; the key store entry is named but its value never written.</summary>
     private static string Describe()
     {
         var sb = new StringBuilder();
-        foreach (var kv in Data) sb.Append(kv.Key).Append('=').Append(JsonConvert.SerializeObject(kv.Value)).Append(' ');
+        foreach (var kv in Data)
+        {
+            sb.Append(kv.Key).Append('=');
+            if (kv.Key == TypeRemoteConfig.KeyStoreConfig) sb.Append("(hidden)");
+            else sb.Append(JsonConvert.SerializeObject(kv.Value));
+            sb.Append(' ');
+        }
         return sb.ToString();
     }
 
