@@ -74,6 +74,7 @@ public sealed class WindowHost : Game
             _options.Settings.ReferenceWidth, _options.Settings.ReferenceHeight);
         _text = _renderer.Text;
         _world.Rendering.FontMetrics = _text;
+        _world.Rendering.SpritePreparer = _renderer.Prepare;
         _audio = _options.Sound ? OpenAlAudioBackend.TryCreate() : new NullAudioBackend();
         AudioSystem.For(_world).Backend = _audio;
         Log.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, {GraphicsDevice.Adapter.Description}, sound: {_audio.Name}");

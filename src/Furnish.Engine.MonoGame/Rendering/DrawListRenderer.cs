@@ -33,6 +33,9 @@ internal sealed class DrawListRenderer : IDisposable
 
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Makes a sprite's texture in a material before it is first drawn.</summary>
+    public void Prepare(Sprite sprite, SpriteMaterial material) => _textures.Get(sprite, material);
+
     /// <summary>Text drawing and the real font metrics.</summary>
     public TextDrawer Text => _text;
 

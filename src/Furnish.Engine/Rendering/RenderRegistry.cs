@@ -18,6 +18,15 @@ public sealed class RenderRegistry
     /// <summary>Draw calls the backend issued for the last frame (for the overlay and the benchmark).</summary>
     public int LastDrawCalls { get; set; }
 
+    /// <summary>Set by a backend that makes textures: readies a sprite's texture in a material ahead of its first draw.</summary>
+    public Action<Sprite, SpriteMaterial>? SpritePreparer { get; set; }
+
+    /// <summary>Makes a sprite's texture now, so a later first draw (a phase opening) does not stall the frame.</summary>
+    public void Prepare(Sprite? sprite, SpriteMaterial material = SpriteMaterial.Normal)
+    {
+        if (sprite is not null) SpritePreparer?.Invoke(sprite, material);
+    }
+
     public void Register(IDrawable d) { if (!_drawables.Contains(d)) _drawables.Add(d); }
     public void Unregister(IDrawable d) => _drawables.Remove(d);
     public int DrawableCount => _drawables.Count;

@@ -33,12 +33,27 @@ public static class StageRoomBuilder
             root.AddComponent<StageEntityHint>();
             var stage = root.AddComponent<StageEntity>();
             stage.AutoInitField(blueprint.TotalItem, content, stagePos);
+            PrepareTextures(root);
             return root;
         }
         catch
         {
             EngineObject.DestroyImmediate(root);
             throw;
+        }
+    }
+
+    // Later phases would otherwise make their textures mid-play, the frame a phase opens: every picture, its place's
+    // silhouette, and the outline when popped items wear one.
+    private static void PrepareTextures(GameObject root)
+    {
+        var rendering = World.Current.Rendering;
+        var outline = SpecialExtensionGame.IsUseOutlineItem();
+        foreach (var sr in root.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+        {
+            rendering.Prepare(sr.Sprite);
+            rendering.Prepare(sr.Sprite, SpriteMaterial.WhiteSilhouette);
+            if (outline) rendering.Prepare(sr.Sprite, SpriteMaterial.Outline);
         }
     }
 
