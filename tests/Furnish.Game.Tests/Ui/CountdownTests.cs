@@ -153,6 +153,22 @@ public sealed class CountdownTests : IDisposable
         Assert.Equal(1, _ends);
     }
 
+    [Fact]
+    public void A_failing_end_action_of_the_other_timers_runs_once_and_ends_the_count()
+    {
+        var go = new GameObject("Failing timers");
+        var label = go.AddComponent<ItemTimerAutoLabel>();
+        label.textTime = go.AddComponent<Text>();
+        var bar = go.AddComponent<ItemTimerSlider>();
+        bar.slider = go.AddComponent<Image>();
+        label.SetDuration(2, () => { _ends++; throw new InvalidOperationException("end failed"); });
+        bar.SetDuration(2, 2, () => { _ends++; throw new InvalidOperationException("end failed"); });
+        Seconds(10);
+        Assert.Equal(2, _ends);
+        Assert.False(label.IsRunning);
+        Assert.Equal(0f, bar.Duration);
+    }
+
     [Theory]
     [InlineData(60, 0, 30, 3)]
     [InlineData(60, 0, 31, 2)]

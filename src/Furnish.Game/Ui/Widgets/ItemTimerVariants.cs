@@ -9,26 +9,23 @@ public sealed class ItemTimerAutoLabel : Component
 {
     public Text? txtLb;
     public Text textTime = null!;
-    private float _duration;
-    private TimerHandle? _cts;
-    private Action? _tick;
+    private readonly WidgetCountdown _countdown;
 
     public static Action? OnEndTimer;
     public Action? OnManualEndTimer;
 
-    public float Duration => _duration;
-    public bool IsRunning => _cts is { IsActive: true };
+    public ItemTimerAutoLabel() => _countdown = new WidgetCountdown(this, RunEndActions, ShowLabel);
+
+    public float Duration => _countdown.Remaining;
+    public bool IsRunning => _countdown.IsCounting;
 
     public void SetDuration(long seconds, Action? manualEndCallBack)
     {
-        _duration = seconds;
+        _countdown.Set(seconds);
         textTime.Value = "";
-        if (_duration <= 0) return;
+        if (seconds <= 0) return;
         OnManualEndTimer = manualEndCallBack;
-        _cts?.Cancel();
-        _tick ??= Tick;
-        _cts = Timers.Every(1f, _tick, false, this);
-        Tick();
+        _countdown.Begin(seconds);
     }
 
     public void SetDuration(DateTime end, Action? manualEndCallBack) =>
@@ -36,64 +33,68 @@ public sealed class ItemTimerAutoLabel : Component
 
     public void ProcessLb(float value) { }
 
-    private void Tick()
+    private void RunEndActions()
     {
-        _duration -= 1;
-        if (_duration < 0)
-        {
-            _duration = 0;
-            var running = _cts;
-            OnEndTimer?.Invoke();
-            OnManualEndTimer?.Invoke();
-            running?.Cancel();
-        }
-        textTime.Value = ((int)_duration).ToTime();
+        OnEndTimer?.Invoke();
+        OnManualEndTimer?.Invoke();
     }
 
-    protected override void OnDisable() => _cts?.Cancel();
+    private void ShowLabel() => textTime.Value = ((int)_countdown.Remaining).ToTime();
+
+    protected override void OnDisable() => _countdown.Stop();
 }
 
 /// <summary>A countdown shown as a fill bar of the share of time left.</summary>
 public sealed class ItemTimerSlider : Component
 {
     public Image slider = null!;
-    private float _duration;
+    private readonly WidgetCountdown _countdown;
     private long _totalDuration;
-    private TimerHandle? _cts;
-    private Action? _tick;
 
     public static Action? OnEndTimer;
     public Action? OnManualEndTimer;
 
-    public float Duration => _duration;
+    public ItemTimerSlider() => _countdown = new WidgetCountdown(this, RunEndActions, ShowFill);
+
+    public float Duration => _countdown.Remaining;
 
     public void SetDuration(long seconds, long totalSeconds, Action? manualEndCallBack)
     {
-        _duration = seconds;
         _totalDuration = totalSeconds;
         OnManualEndTimer = manualEndCallBack;
-        _cts?.Cancel();
-        _tick ??= Tick;
-        _cts = Timers.Every(1f, _tick, false, this);
-        Tick();
+        _countdown.Begin(seconds);
     }
 
     public void SetDuration(DateTime end, long totalSeconds, Action? manualEndCallBack) =>
         SetDuration(ExtensionTime.ToUnixTimeSeconds(end) - ServiceTime.CurrentUnixTime, totalSeconds, manualEndCallBack);
 
-    private void Tick()
+    private void RunEndActions()
     {
-        _duration -= 1;
-        if (_duration < 0)
-        {
-            _duration = 0;
-            var running = _cts;
-            OnEndTimer?.Invoke();
-            OnManualEndTimer?.Invoke();
-            running?.Cancel();
-        }
-        slider.FillAmount = _totalDuration > 0 ? Math.Clamp(_duration / _totalDuration, 0f, 1f) : 0f;
+        OnEndTimer?.Invoke();
+        OnManualEndTimer?.Invoke();
     }
 
-    protected override void OnDisable() => _cts?.Cancel();
+    private void ShowFill() =>
+        slider.FillAmount = _totalDuration > 0 ? Math.Clamp(_countdown.Remaining / _totalDuration, 0f, 1f) : 0f;
+
+    protected override void OnDisable() => _countdown.Stop();
+}
+
+/// <summary>
+/// The second countdown behind a widget: ends with the widget, runs its end actions once, and lets the
+/// widget redraw after every tick (the last one included).
+/// </summary>
+internal sealed class WidgetCountdown(Component widget, Action onEnd, Action onTicked) : SecondCountdown(0, widget)
+{
+    public void Begin(float seconds) => Start(seconds);
+
+    public void Set(float seconds) => Remaining = seconds;
+
+    public override void UpdateProgress(object? obj)
+    {
+        base.UpdateProgress(obj);
+        onTicked();
+    }
+
+    protected override void OnEnd() => onEnd();
 }
