@@ -191,14 +191,16 @@ public sealed class Text : Graphic
                     var color = pieces[i0].Color;
                     var i1 = i0;
                     var w = 0f;
-                    var sb = new System.Text.StringBuilder();
+                    var contiguous = true;
+                    var length = 0;
                     while (i1 <= last && pieces[i1].Color == color)
                     {
-                        sb.Append(text, pieces[i1].Start, pieces[i1].Length);
+                        if (i1 > i0 && pieces[i1].Start != pieces[i1 - 1].Start + pieces[i1 - 1].Length) contiguous = false;
+                        length += pieces[i1].Length;
                         w += pieces[i1].Width;
                         i1++;
                     }
-                    if (sb.Length > 0) t._runs.Add(new Run(sb.ToString(), new Vector2(x, y), color, w));
+                    if (length > 0) t._runs.Add(new Run(RunText(text, pieces, i0, i1, contiguous), new Vector2(x, y), color, w));
                     x += w;
                     i0 = i1;
                 }
@@ -206,6 +208,17 @@ public sealed class Text : Graphic
                 start = end + 1;
             }
             t._textSize = new Vector2(maxWidth, totalHeight);
+        }
+
+        // A run that is the whole text (a plain one-line label, such as a countdown) reuses it instead of copying.
+        private static string RunText(string text, List<Piece> pieces, int from, int to, bool contiguous)
+        {
+            var start = pieces[from].Start;
+            var end = pieces[to - 1].Start + pieces[to - 1].Length;
+            if (contiguous) return start == 0 && end == text.Length ? text : text.Substring(start, end - start);
+            var sb = new System.Text.StringBuilder();
+            for (var i = from; i < to; i++) sb.Append(text, pieces[i].Start, pieces[i].Length);
+            return sb.ToString();
         }
 
         private static void Split(string text, RichText.Run run, IFontMetrics metrics, float fontSize, List<Piece> pieces)
