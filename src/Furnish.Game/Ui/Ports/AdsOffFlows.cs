@@ -51,6 +51,8 @@ public class AdsOffFlows : IUiAds
 
     public virtual bool MRecIsShowing() => false;
     public virtual void HideMRec() { }
+    public virtual bool IsConfigured => false;
+    public virtual void CheckShowMRec() { }
     public virtual bool BannerIsShowing() => false;
     public virtual void CheckShowBannerBottom() { }
 }

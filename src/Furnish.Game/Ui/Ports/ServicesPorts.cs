@@ -18,6 +18,8 @@ public static class ServicesPorts
         public void ProcessNextStage(int stageLevel) => SpecialExtensionAds.ProcessNextStage(stageLevel);
         public bool MRecIsShowing() => AdvertiseManager.MRecIsShowing();
         public void HideMRec() => AdvertiseManager.HideMRec();
+        public bool IsConfigured => AdvertiseManager.adConfig != null;
+        public void CheckShowMRec() => AdvertiseManager.CheckShowMRec();
         public bool BannerIsShowing() => AdvertiseManager.BannerIsShowing();
         public void CheckShowBannerBottom() => AdvertiseManager.CheckShowBannerBottom();
     }

@@ -42,6 +42,10 @@ public interface IUiAds
 
     bool MRecIsShowing();
     void HideMRec();
+
+    /// <summary>Whether the advertisement facade has been given its configuration.</summary>
+    bool IsConfigured { get; }
+    void CheckShowMRec();
     bool BannerIsShowing();
     void CheckShowBannerBottom();
 }
