@@ -175,7 +175,8 @@ public sealed class WindowHost : Game
 
     private void FeedPointer(InputState input, MouseState mouse)
     {
-        input.SetPointerPosition(new System.Numerics.Vector2(mouse.X - _viewport.X, _viewport.Height - (mouse.Y - _viewport.Y)));
+        var (mx, my) = SdlPointer.TryGetPosition(out var sx, out var sy) ? (sx, sy) : (mouse.X, mouse.Y);
+        input.SetPointerPosition(new System.Numerics.Vector2(mx - _viewport.X, _viewport.Height - (my - _viewport.Y)));
         input.SetPointerButton(mouse.LeftButton == ButtonState.Pressed);
         // A wheel notch (120 in SDL's units) scrolls about a text line: 60 reference pixels, positive away from the user.
         if (mouse.ScrollWheelValue != _previousWheel) input.Scroll((mouse.ScrollWheelValue - _previousWheel) / 120f * WheelNotch);
