@@ -3,16 +3,37 @@ using System.Runtime.InteropServices;
 namespace Furnish.Engine.MonoGame;
 
 /// <summary>
-/// The pointer's window position as SDL tracks it from the window's own events. MonoGame reads the global
-/// pointer while a button is held, and an X server without a window manager (Xvfb) does not move that one
-/// during the press, so drags would stand still.
+/// What SDL itself knows of the pointer. MonoGame reads the global pointer while a button is held, and an X
+/// server without a window manager (Xvfb) does not move that one during the press, so drags would stand still;
+/// SDL's window position follows the window's own events. A press and release between two frames (a touchpad
+/// tap) never shows in a once-a-frame button poll, so presses are also counted as SDL delivers them.
 /// </summary>
 internal static class SdlPointer
 {
-    private static bool _unavailable = !OperatingSystem.IsLinux();
+    private const string Library = "libSDL2-2.0.so.0";
+    private const uint MouseButtonDown = 0x401;
+    private const int LeftButton = 1;
 
-    [DllImport("libSDL2-2.0.so.0", EntryPoint = "SDL_GetMouseState")]
+    private static bool _unavailable = !OperatingSystem.IsLinux();
+    private static EventWatch? _watch;
+    private static int _pressesSinceFrame;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int EventWatch(IntPtr userData, IntPtr sdlEvent);
+
+    [DllImport(Library, EntryPoint = "SDL_GetMouseState")]
     private static extern uint GetMouseState(out int x, out int y);
+
+    [DllImport(Library, EntryPoint = "SDL_AddEventWatch")]
+    private static extern void AddEventWatch(EventWatch filter, IntPtr userData);
+
+    /// <summary>Starts counting presses; call once the window exists.</summary>
+    public static void WatchPresses()
+    {
+        if (_unavailable || _watch is not null) return;
+        _watch = OnEvent;
+        if (!Try(() => AddEventWatch(_watch, IntPtr.Zero))) _watch = null;
+    }
 
     public static bool TryGetPosition(out int x, out int y)
     {
@@ -25,9 +46,36 @@ internal static class SdlPointer
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
-            _unavailable = true;
-            Log.Info("SDL's pointer state is not reachable; using MonoGame's.");
+            Unavailable();
             return false;
         }
+    }
+
+    /// <summary>Whether the left button went down since the last call (however briefly).</summary>
+    public static bool TakePress() => Interlocked.Exchange(ref _pressesSinceFrame, 0) > 0;
+
+    // SDL_MouseButtonEvent: type (u32) at 0, button (u8) at 16.
+    private static int OnEvent(IntPtr userData, IntPtr sdlEvent)
+    {
+        if ((uint)Marshal.ReadInt32(sdlEvent) == MouseButtonDown && Marshal.ReadByte(sdlEvent, 16) == LeftButton)
+            Interlocked.Increment(ref _pressesSinceFrame);
+        return 0;
+    }
+
+    private static bool Try(Action call)
+    {
+        try { call(); return true; }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Unavailable();
+            return false;
+        }
+    }
+
+    private static void Unavailable()
+    {
+        if (_unavailable) return;
+        _unavailable = true;
+        Log.Info("SDL's pointer state is not reachable; using MonoGame's.");
     }
 }

@@ -75,6 +75,7 @@ public sealed class WindowHost : Game
         _text = _renderer.Text;
         _world.Rendering.FontMetrics = _text;
         _world.Rendering.SpritePreparer = _renderer.Prepare;
+        SdlPointer.WatchPresses();
         _audio = _options.Sound ? OpenAlAudioBackend.TryCreate() : new NullAudioBackend();
         AudioSystem.For(_world).Backend = _audio;
         Log.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, {GraphicsDevice.Adapter.Description}, sound: {_audio.Name}");
@@ -177,6 +178,8 @@ public sealed class WindowHost : Game
     {
         var (mx, my) = SdlPointer.TryGetPosition(out var sx, out var sy) ? (sx, sy) : (mouse.X, mouse.Y);
         input.SetPointerPosition(new System.Numerics.Vector2(mx - _viewport.X, _viewport.Height - (my - _viewport.Y)));
+        // A tap that came and went between two frames still counts as a press (and a release next frame).
+        if (SdlPointer.TakePress()) input.SetPointerButton(true);
         input.SetPointerButton(mouse.LeftButton == ButtonState.Pressed);
         // A wheel notch (120 in SDL's units) scrolls about a text line: 60 reference pixels, positive away from the user.
         if (mouse.ScrollWheelValue != _previousWheel) input.Scroll((mouse.ScrollWheelValue - _previousWheel) / 120f * WheelNotch);
