@@ -1,13 +1,12 @@
 using Furnish.Engine;
+using Furnish.Game.Boot;
 using Furnish.Game.Gameplay;
-using Furnish.Game.Services;
-using Furnish.Game.Ui;
 
 namespace Furnish.Desktop;
 
 /// <summary>
-/// Wires the game into the executable: the services' start-up, then the screens (main window, or straight into
-/// a stage with --stage). With --autoplay a bot plays the stage(s) through the pointer and the process exits
+/// Starts the game in the executable through its composition root (main window, or straight into a stage with
+/// --stage). With --autoplay a bot plays the stage(s) through the pointer and the process exits
 /// with 0 when every stage was won.
 /// </summary>
 internal sealed class FurnishBoot : IGameBoot
@@ -34,12 +33,11 @@ internal sealed class FurnishBoot : IGameBoot
         if (options.Autoplay)
         {
             var (first, last) = options.Stages ?? (options.Stage ?? 1, options.Stage ?? 1);
-            _run = StageDevLaunch.Start(world, first, last, autoplay: true, Console.WriteLine);
-            _run!.GameObject.AddComponent<QuitWhenDone>().Run = _run;
+            _run = CompositionRoot.StartAutoplay(world, first, last, Console.WriteLine);
+            _run.GameObject.AddComponent<QuitWhenDone>().Run = _run;
             return;
         }
-        GameServices.Start(world);
-        FurnishGame.Start(world, options.Stage);
+        CompositionRoot.StartGame(world, options.Stage);
     }
 
     /// <summary>Ends the process's frame loop once the autoplay run is over.</summary>

@@ -1,4 +1,4 @@
-using Furnish.Game.Gameplay.Rooms;
+using Furnish.Game.Data.Rooms;
 using SkiaSharp;
 using Svg.Skia;
 

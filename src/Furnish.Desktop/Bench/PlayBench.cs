@@ -2,9 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Furnish.Engine;
 using Furnish.Engine.MonoGame;
+using Furnish.Game.Boot;
 using Furnish.Game.Gameplay;
-using Furnish.Game.Services;
-using Furnish.Game.Ui;
 
 namespace Furnish.Desktop.Bench;
 
@@ -39,8 +38,7 @@ internal sealed class PlayBench(int level) : IGameBoot, IBenchSession
 
     public void Start(World world, LaunchOptions options)
     {
-        GameServices.Start(world);
-        FurnishGame.Start(world);
+        CompositionRoot.StartGame(world);
         MeasureRoomBuild(world);
         _autoplay = ScreensAutoplay.Start(level, level);
     }

@@ -52,6 +52,22 @@ public sealed class World : IDisposable
     public TemplateLibrary Templates { get; }
     private PreferencesStore? _preferences;
     private AssetDatabase? _assets;
+    private readonly Dictionary<Type, object> _state = new();
+
+    /// <summary>
+    /// The one <typeparamref name="T"/> of this world, made on first use: state kept here starts fresh with every
+    /// new world (a new game, a reset, each test) and goes with it.
+    /// </summary>
+    public T State<T>() where T : class, new()
+    {
+        lock (_state)
+        {
+            if (_state.TryGetValue(typeof(T), out var s)) return (T)s;
+            var made = new T();
+            _state[typeof(T)] = made;
+            return made;
+        }
+    }
 
     /// <summary>The preferences store in the data folder, opened on first use.</summary>
     public PreferencesStore Preferences => _preferences ??= new PreferencesStore(Settings.DataDirectory);

@@ -74,18 +74,9 @@ public static class GameBootstrap
             if (_defaultsAdded) return;
             _defaultsAdded = true;
             Hooks.Add(new Hook(StartupWave.BeforeFirstScene, "GameSecrets", GameSecrets.LoadFromEnvironment));
-            Hooks.Add(new Hook(StartupWave.BeforeFirstScene, "CoreHooks", WireCoreHooks));
+            Hooks.Add(new Hook(StartupWave.BeforeFirstScene, "CoreHooks", CompositionRoot.ConnectCore));
             Hooks.Add(new Hook(StartupWave.BeforeFirstScene, nameof(FactoryGameManager), FactoryGameManager.InitAfterSceneLoad));
             Hooks.Add(new Hook(StartupWave.AfterFirstScene, nameof(GameData), GameData.Init));
         }
-    }
-
-    /// <summary>Points the framework's hooks at the data layer.</summary>
-    public static void WireCoreHooks()
-    {
-        TemplateLibrary.RegisterComponentAssembly(typeof(GameBootstrap).Assembly);
-        GameHooks.SaveAll = FactoryStorage.SaveAll;
-        GameHooks.ClearSession = () => FactoryStorage.Get<StorageLogin>()?.ClearTokens();
-        GameHooks.ReleaseAssets = AnR.ReleaseAll;
     }
 }

@@ -55,20 +55,13 @@ public class BootTests
         using (var h = new GameTestHost(registerFactories: false, dataDir: dir))
         {
             GameBootstrap.Start();
-            var release = GameHooks.ReleaseAssets;
-            var pool = GameHooks.ReleasePooledObjects;
-            GameHooks.ReleaseAssets = () => order.Add("assets");
-            GameHooks.ReleasePooledObjects = () => order.Add("pool");
-            try
+            Links.Set<ICoreLifecycle>(new FakeCoreLifecycle(Links.Get<ICoreLifecycle>())
             {
-                FactoryStorage.Get<StorageStageLevel>()!.Get().UnlockLevel(2);
-                h.World.Quit();
-            }
-            finally
-            {
-                GameHooks.ReleaseAssets = release;
-                GameHooks.ReleasePooledObjects = pool;
-            }
+                Assets = () => order.Add("assets"),
+                Pool = () => order.Add("pool"),
+            });
+            FactoryStorage.Get<StorageStageLevel>()!.Get().UnlockLevel(2);
+            h.World.Quit();
             Assert.Equal(new[] { "assets", "pool" }, order);
         }
         Directory.CreateDirectory(dir);

@@ -54,26 +54,26 @@ public class ShowErrorTests
 {
     private sealed class Captured : IDisposable
     {
-        private readonly Action<string> _toast = GameHooks.ShowToast;
-        private readonly Action<bool> _loading = GameHooks.SetApiLoading;
-        private readonly Action _reload = GameHooks.ReloadActiveScene;
-        private readonly Action _clear = GameHooks.ClearSession;
+        private readonly LinkScope<ICoreScreens> _screens;
+        private readonly LinkScope<ICoreLifecycle> _lifecycle;
         public readonly List<string> Calls = new();
+        public readonly FakeCoreLifecycle Lifecycle;
 
         public Captured()
         {
-            GameHooks.ShowToast = m => Calls.Add("toast:" + m);
-            GameHooks.SetApiLoading = v => Calls.Add("loading:" + v);
-            GameHooks.ReloadActiveScene = () => Calls.Add("reload");
-            GameHooks.ClearSession = () => Calls.Add("clear");
+            _screens = new LinkScope<ICoreScreens>(new FakeCoreScreens
+            {
+                Toast = m => Calls.Add("toast:" + m),
+                Loading = v => Calls.Add("loading:" + v),
+            });
+            Lifecycle = new FakeCoreLifecycle { Reload = () => Calls.Add("reload"), Clear = () => Calls.Add("clear") };
+            _lifecycle = new LinkScope<ICoreLifecycle>(Lifecycle);
         }
 
         public void Dispose()
         {
-            GameHooks.ShowToast = _toast;
-            GameHooks.SetApiLoading = _loading;
-            GameHooks.ReloadActiveScene = _reload;
-            GameHooks.ClearSession = _clear;
+            _screens.Dispose();
+            _lifecycle.Dispose();
         }
     }
 
@@ -102,7 +102,7 @@ public class ShowErrorTests
     public void A_failing_reload_still_says_session_expired_and_plain_failures_show_their_message()
     {
         using var c = new Captured();
-        GameHooks.ReloadActiveScene = () => throw new InvalidOperationException("no scene");
+        c.Lifecycle.Reload = () => throw new InvalidOperationException("no scene");
         new WebRequestException(401, "{\"code\":401}").ShowError(false);
         new InvalidOperationException("Stage broke").ShowError(false);
         Assert.Equal(new[] { "clear", "toast:Session expired", "toast:Stage broke" }, c.Calls);
@@ -112,16 +112,14 @@ public class ShowErrorTests
     public void The_login_storage_is_emptied_by_the_wired_hook()
     {
         using var h = new GameTestHost();
-        Furnish.Game.Boot.GameBootstrap.WireCoreHooks();
+        CompositionRoot.ConnectCore();
         var login = Furnish.Game.Data.FactoryStorage.Get<Furnish.Game.Data.StorageLogin>()!;
         login.Get().AccessToken = "x.y.z";
         login.Get().RefreshToken = "r";
         login.Save();
         var reloaded = 0;
-        var saved = GameHooks.ReloadActiveScene;
-        GameHooks.ReloadActiveScene = () => reloaded++;
-        try { new WebRequestException(401, "{\"code\":401}").ShowError(false); }
-        finally { GameHooks.ReloadActiveScene = saved; }
+        Links.Set<ICoreLifecycle>(new FakeCoreLifecycle(Links.Get<ICoreLifecycle>()) { Reload = () => reloaded++ });
+        new WebRequestException(401, "{\"code\":401}").ShowError(false);
         Assert.Equal(1, reloaded);
         Assert.Equal("{\"AccessToken\":\"\",\"RefreshToken\":\"\"}", h.Prefs.GetString("storage_login"));
     }

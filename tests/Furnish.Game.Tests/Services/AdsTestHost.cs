@@ -37,16 +37,11 @@ public sealed class ThrowingTrackingService : ITrackingService
 
 /// <summary>
 /// A headless game world with the advertisement and tracking services over the stand-in network: shipped remote
-/// defaults, fresh storages, toasts and the maker's records captured, the game's statics put back afterwards.
+/// defaults, fresh storages, toasts and the maker's records captured, a fresh world each time.
 /// </summary>
 public sealed class AdsTestHost : IDisposable
 {
     private readonly GameTestHost _game;
-    private readonly Action<string> _toast = GameHooks.ShowToast;
-    private readonly Action _hideBanner = GameHooks.HideBanner;
-    private readonly Action<string> _showInterstitial = GameplayLinks.ShowInterstitial;
-    private readonly Action _trackSession = GameplayLinks.TrackSessionLength;
-    private readonly IAdsPopups _popups = AdsUi.Popups;
 
     public AdsTestHost(SimulatedAdNetworkSettings? settings = null, bool failingTrackingFirst = false, int width = 540, int height = 960)
     {
@@ -75,8 +70,8 @@ public sealed class AdsTestHost : IDisposable
         ServiceLocator.Register(Tracking);
         Host.Await(Analytics.Initialize());
 
-        ServicesWiring.Connect();
-        GameHooks.ShowToast = Toasts.Add;
+        CompositionRoot.ConnectServices();
+        Links.Set<ICoreScreens>(new FakeCoreScreens { Toast = Toasts.Add });
         AdUnitEvents.onAdOpen += OnOpen;
         AdUnitEvents.onAdClose += OnClose;
     }
@@ -135,11 +130,6 @@ public sealed class AdsTestHost : IDisposable
         FirebaseServiceRemoteConfig.Reset();
         ControllerRefreshTimer.Stop(RefreshTimerType.ResetIntersAds);
         ControllerRefreshTimer.Stop(RefreshTimerType.ResetTimeInterFromRewardAds);
-        GameHooks.ShowToast = _toast;
-        GameHooks.HideBanner = _hideBanner;
-        GameplayLinks.ShowInterstitial = _showInterstitial;
-        GameplayLinks.TrackSessionLength = _trackSession;
-        AdsUi.Popups = _popups;
         World.TimeScaleReset();
         _game.Dispose();
     }

@@ -140,7 +140,7 @@ public class RewardedAdTests
         t.SavedLevel = current;
         t.StartAds(showAds: false);
         var popups = new ConfirmAtOnce();
-        AdsUi.Popups = popups;
+        Links.Set<IAdsPopups>(popups);
         var nextPosts = new List<object?>();
         void OnNext(object? d) => nextPosts.Add(d);
         Furnish.Game.Core.Observer<Furnish.Game.Core.TypeGameEvent>.RegisterListener(Furnish.Game.Core.TypeGameEvent.NextStage, OnNext);

@@ -23,7 +23,7 @@ public class FaultTests
     {
         using var t = new UiTestHost();
         var stage = new PhaseStage(1);
-        UiPorts.Stage = stage;
+        Furnish.Game.Core.Links.Set<IUiStage>(stage);
         var hint = t.Popup<PopupHint>(PopupNames.PopupHint);
         hint.Show();
         t.Host.Await(hint.SetData(20005));

@@ -71,7 +71,7 @@ public class HelperTests
         using var t = new UiTestHost();
         var hint = t.Popup<PopupHint>(PopupNames.PopupHint);
         Assert.True(hint.roomPicture.Show(20001));
-        var items = new Furnish.Game.Gameplay.Rooms.RoomLibrary(t.World.Settings.ContentDirectory).LoadDefinition(20001).Items!.Count;
+        var items = new Furnish.Game.Data.Rooms.RoomLibrary(t.World.Settings.ContentDirectory).LoadDefinition(20001).Items!.Count;
         Assert.True(hint.roomPicture.PieceCount >= items + 1);
         Assert.False(hint.roomPicture.Show(29999));
     }

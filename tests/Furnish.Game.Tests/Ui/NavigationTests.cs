@@ -118,7 +118,7 @@ public class NavigationTests
     public void A_remote_wait_of_zero_seconds_leads_on_at_the_next_frame()
     {
         using var t = new UiTestHost();
-        LoadingWindow.TimeHintSeconds = static () => 0;
+        FirebaseServiceRemoteConfig.Data[TypeRemoteConfig.GameConfig] = new RemoteConfigGameConfigModel { time_hint = 0 };
         SpecialExtensionUI.ProcessWindow(null, UIWindowId.GameStage, 2);
         t.Host.Step(2);
         Assert.Equal(ViewNames.GameStage, t.Screens.CurrentNode);

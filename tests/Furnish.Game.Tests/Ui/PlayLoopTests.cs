@@ -131,7 +131,7 @@ public class PlayLoopTests
             Assert.False(t.Audio.Muted[UiAudioGroup.Bgm]);
         }
         Assert.DoesNotContain(t.Tracking.Events, e => e.StartsWith("level_complete")); // buying time is not a completion
-        Assert.Equal(3, t.Ads.Placements.Count(p => p == UiPorts.PlacementTime));
+        Assert.Equal(3, t.Ads.Placements.Count(p => p == UiAdPlacements.PlacementTime));
 
         RunOut(t);
         Assert.False(BuyTime(t).IsVisible);
@@ -236,7 +236,7 @@ public class PlayLoopTests
         Assert.Equal(1f, t.World.Time.TimeScale);
         Assert.Equal(2, t.StageLevels.Get().currentStageLv);
         Assert.Equal(2, t.Stage.StageConfig!.stage_level);
-        Assert.Equal(UiPorts.PlacementSkip, ControllerGame.Instance.AdRewardWhere);
+        Assert.Equal(UiAdPlacements.PlacementSkip, ControllerGame.Instance.AdRewardWhere);
         WaitForRoom(t);
     }
 
@@ -260,12 +260,12 @@ public class PlayLoopTests
         Assert.True(t.Stage.IsWatchAdsHint);
         var hint = t.Popup<PopupHint>(PopupNames.PopupHint);
         Assert.True(hint.IsVisible);
-        Assert.Equal(2, t.Ads.Placements.Count(p => p == UiPorts.PlacementHint));
+        Assert.Equal(2, t.Ads.Placements.Count(p => p == UiAdPlacements.PlacementHint));
 
         t.Tap(hint.Transform.Find("Card/ButtonClose")!.GameObject.GetComponent<Engine.UI.Button>()!);
         t.Tap(t.Stage.btnHint); // unlocked for this attempt: straight to the picture
         Assert.True(hint.IsVisible);
-        Assert.Equal(2, t.Ads.Placements.Count(p => p == UiPorts.PlacementHint));
+        Assert.Equal(2, t.Ads.Placements.Count(p => p == UiAdPlacements.PlacementHint));
     }
 
     [Theory]

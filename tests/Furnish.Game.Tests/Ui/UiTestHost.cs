@@ -23,13 +23,6 @@ public sealed class TestAds : AdsOffFlows
     }
 }
 
-/// <summary>Stands in for the facade's popups after a test (the next world has other screens).</summary>
-internal sealed class NoAdsPopups : IAdsPopups
-{
-    public object? ShowConfirm(string message, string okText, string cancelText, Action onOk) => null;
-    public void HideConfirm(object? popup) { }
-}
-
 public sealed class RecordingTracking : IUiTracking
 {
     public List<string> Events { get; } = new();
@@ -64,23 +57,22 @@ public sealed class UiTestHost : IDisposable
         {
             time_hint = 1, loading_time = 1, max_item_pop = 5, delay_show_hint_to_start = 0, zoom_percent = 2,
         };
-        UiPorts.ResetToDefaults();
         FactoryHelper.Setup();
         PlayerData.Load();
-        UiPorts.Ads = Ads;
-        UiPorts.Tracking = Tracking;
-        UiPorts.Audio = Audio;
+        CompositionRoot.ConnectScreensToCore();
+        Links.Set<IUiAds>(Ads);
+        Links.Set<IUiTracking>(Tracking);
+        Links.Set<IUiAudio>(Audio);
         ItemDragDropEntity.PopRandom = new Random(7);
         Screens = FurnishScreens.Start(Host.World, ViewNames.Main, withStage ? _ => Session = StagePlaySession.Boot(Host.World) : null);
         if (withStage)
         {
-            GameplayPorts.Install();
-            GameplayLinks.CurrentStageLevel = static () => UiStageData.CurrentStageLevel;
-            UiPorts.Tracking = Tracking;
-            UiPorts.Audio = Audio;
+            CompositionRoot.ConnectGameplayAndScreens();
+            Links.Set<IUiTracking>(Tracking);
+            Links.Set<IUiAudio>(Audio);
         }
         // The advertisement facade with advertisements off (no ad network started): rewards come at once.
-        if (facadeAds || houseAds) ServicesPorts.Install();
+        if (facadeAds || houseAds) CompositionRoot.ConnectScreensAndAds();
         if (houseAds)
         {
             // The stand-in ad network with its house advertisements, as the game starts it.
@@ -134,13 +126,6 @@ public sealed class UiTestHost : IDisposable
     {
         if (Network is not null) AdvertiseManager.Reset();
         Host.Dispose();
-        GameHooks.ShowToast = m => Log.Info($"[toast] {m}");
-        GameHooks.SendSignal = (c, n, _) => Log.Debug($"[signal] {c}/{n}");
-        GameplayLinks.IsAnyPopupVisible = static () => false;
-        GameplayLinks.IsPointerOverInteractableUi = static () => false;
-        FirebaseServiceRemoteConfig.Data.Remove(TypeRemoteConfig.GameConfig);
-        UiPorts.ResetToDefaults();
-        AdsUi.Popups = new NoAdsPopups();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

@@ -1,5 +1,4 @@
 using Furnish.Engine;
-using Furnish.Game.Net.Models;
 using Newtonsoft.Json;
 
 namespace Furnish.Game.Core;
@@ -15,8 +14,8 @@ public static class ExtensionException
     {
         var message = MessageOf(e, out var sessionExpired);
         if (sessionExpired) EndSession();
-        if (isShowException) GameHooks.SetApiLoading(false);
-        GameHooks.ShowToast(message);
+        if (isShowException) Links.Get<ICoreScreens>().SetApiLoading(false);
+        Links.Get<ICoreScreens>().ShowToast(message);
     }
 
     /// <summary>The text the player sees for a failure; <paramref name="sessionExpired"/> tells a 401 body.</summary>
@@ -42,9 +41,9 @@ public static class ExtensionException
     // The stored token pair goes first, so the reloaded start-up cannot send it again and loop.
     private static void EndSession()
     {
-        try { GameHooks.ClearSession(); }
+        try { Links.Get<ICoreLifecycle>().ClearSession(); }
         catch (Exception ex) { Log.Exception(ex, "clearing the expired session"); }
-        try { GameHooks.ReloadActiveScene(); }
+        try { Links.Get<ICoreLifecycle>().ReloadActiveScene(); }
         catch (Exception ex) { Log.Exception(ex, "reloading after an expired session"); }
     }
 

@@ -75,7 +75,7 @@ public static class SpecialExtensionObserver
     public static void EmitEventWithSignal<T>(T id, object? data) where T : struct, Enum
     {
         Observer<T>.PostEvent(id, data);
-        GameHooks.SendSignal("Game", Enum.GetName(id) ?? id.ToString(), "");
+        Links.Get<ICoreScreens>().SendSignal("Game", Enum.GetName(id) ?? id.ToString(), "");
     }
 
     public static void PostLobbyEvent(this object? source, LobbyEventID id, object? param) =>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Furnish.Game.Net.Models;
 using Newtonsoft.Json;
 
 namespace Furnish.Game.Core;

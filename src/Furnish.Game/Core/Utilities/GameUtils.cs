@@ -16,9 +16,9 @@ public static class GameUtils
     /// <summary>Releases the loaded assets, then the pooled objects, then quits.</summary>
     public static void QuitGame()
     {
-        try { GameHooks.ReleaseAssets(); }
+        try { Links.Get<ICoreLifecycle>().ReleaseAssets(); }
         catch (Exception ex) { Engine.Log.Exception(ex, "releasing assets on quit"); }
-        try { GameHooks.ReleasePooledObjects(); }
+        try { Links.Get<ICoreLifecycle>().ReleasePooledObjects(); }
         catch (Exception ex) { Engine.Log.Exception(ex, "releasing pooled objects on quit"); }
         Application.Quit();
     }
@@ -34,7 +34,7 @@ public static class GameUtils
 
     public static string DeviceID => Environment.MachineName;
 
-    public static void CopyToClipboard(string text) => GameHooks.CopyToClipboard(text);
+    public static void CopyToClipboard(string text) => Links.Get<ICoreLifecycle>().CopyToClipboard(text);
 
     public static Color GetColor(string hex) => Color.TryParseHtml(hex, out var c) ? c : c;
 

@@ -1,4 +1,5 @@
 using Furnish.Engine;
+using Furnish.Game.Core;
 using Newtonsoft.Json;
 
 namespace Furnish.Game.Data;
@@ -88,7 +89,7 @@ public class PlayerShoppingData : BasePlayerData<PlayerShoppingData>
         {
             id = GameConsts.PRODUCT_NO_AD;
             if (lstProductPurchased.Contains(id)) return;
-            Core.GameHooks.HideBanner();
+            Links.Get<IPurchaseEffects>().HideBanner();
             onRemoveAd?.Invoke();
         }
         PurchaseProduct(id);
@@ -98,7 +99,7 @@ public class PlayerShoppingData : BasePlayerData<PlayerShoppingData>
 
     public void PurchaseProduct(string id)
     {
-        if (Core.GameHooks.FindProductPrice(id) is { } price)
+        if (Links.Get<IPurchaseEffects>().FindProductPrice(id) is { } price)
         {
             paidValue += price;
             payType = paidValue switch

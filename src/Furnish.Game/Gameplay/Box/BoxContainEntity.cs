@@ -1,8 +1,8 @@
 using System.Numerics;
 using Furnish.Engine;
 using Furnish.Game.Core;
+using Furnish.Game.Data;
 using AudioKey = Furnish.Game.Data.AnR.AudioKey;
-using Furnish.Game.Services;
 
 namespace Furnish.Game.Gameplay;
 
@@ -162,7 +162,7 @@ public sealed class BoxContainEntity : Entity
         if (_listItemInteract.Count == 0) return;
         if (_gameConfig.max_item_pop > 0 && _listItemPopped.Count >= _gameConfig.max_item_pop)
         {
-            GameHooks.ShowToast(StageConsts.ToastMaxPop);
+            Links.Get<ICoreScreens>().ShowToast(StageConsts.ToastMaxPop);
             return;
         }
         ControllerAudio.Instance.PlaySfx(AudioKey.Click);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Furnish.Engine;
-using Furnish.Game.Boot;
 using Furnish.Game.Core;
 using Furnish.Game.Data;
 
@@ -28,21 +27,14 @@ public sealed class StagePlaySession
     /// <summary>The level the session plays; the puzzle reads it as the saved current stage level unless a storage is wired.</summary>
     public int Level { get; set; } = 1;
 
-    /// <param name="bootData">Also fill the factories, load the storages from the world's data folder and the
-    /// configuration asset, as the game's start-up does (the desktop's --stage path); the session then starts at
-    /// the saved current stage level. Opening a stage never writes the saved progress.</param>
-    public static StagePlaySession Boot(World world, bool bootData = false)
+    /// <param name="level">The level the session starts at (the saved current level when the storages are loaded).
+    /// Opening a stage never writes the saved progress.</param>
+    public static StagePlaySession Boot(World world, int level = 1)
     {
-        var s = new StagePlaySession(world);
-        if (bootData)
-        {
-            FactoryHelper.Setup();
-            _ = DBM.Config;
-            s.Level = FactoryStorage.Get<StorageStageLevel>()?.Get()?.currentStageLv ?? 1;
-        }
+        var s = new StagePlaySession(world) { Level = level };
         s.StageIds = StageTemplates.RegisterRooms(world);
         StageTemplates.RegisterCommon(world);
-        GameplayLinks.CurrentStageLevel = () => s.Level;
+        Links.Set<IGameplayProgress>(new SessionProgress(s));
 
         var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         s.MainCamera = camGo.AddComponent<Camera>();
@@ -69,6 +61,12 @@ public sealed class StagePlaySession
     }
 
     public StageEntity? Room => ControllerStage.Instance.CurrentStage;
+
+    /// <summary>The puzzle reads the session's level as the saved current stage level.</summary>
+    private sealed class SessionProgress(StagePlaySession session) : StoredGameplayProgress
+    {
+        public override int? CurrentStageLevel() => session.Level;
+    }
 
     /// <summary>Plays one stage with the bot on a headless host and answers what it took.</summary>
     public static AutoplayResult Autoplay(HeadlessHost host, StagePlaySession session, int level, int maxFrames = 60 * 60 * 10)

@@ -49,7 +49,7 @@ public static class SpecialExtensionVfx
 
     public static void ActiveEffectVibration()
     {
-        if (GameplayLinks.IsVibrationOn()) GameplayLinks.Vibrate();
+        if (Links.Get<IGameplayProgress>().IsVibrationOn()) Links.Get<IGameplayServices>().Vibrate();
     }
 }
 

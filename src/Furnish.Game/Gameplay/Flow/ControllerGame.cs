@@ -1,6 +1,6 @@
 using Furnish.Engine;
 using Furnish.Game.Core;
-using Furnish.Game.Services;
+using Furnish.Game.Data;
 
 namespace Furnish.Game.Gameplay;
 
@@ -25,21 +25,21 @@ public sealed class ControllerGame : SingletonMono<ControllerGame>
     {
         _adConfig = SpecialExtensionGame.GetRemoteAdsConfig() ?? SpecialExtensionGame.FallbackAdsConfig();
         // A saved level past the configured stages has no configuration: the saved level itself decides.
-        var level = GameplayLinks.CurrentStageLevel() ?? 1;
+        var level = Links.Get<IGameplayProgress>().CurrentStageLevel() ?? 1;
         _canShowInterAds = level >= _adConfig.level_begin_show_inter;
     }
 
     public void CheckOutLevelBeginShowInters()
     {
-        if ((GameplayLinks.CurrentStageLevel() ?? 1) >= _adConfig.level_begin_show_inter) _canShowInterAds = true;
+        if ((Links.Get<IGameplayProgress>().CurrentStageLevel() ?? 1) >= _adConfig.level_begin_show_inter) _canShowInterAds = true;
     }
 
     /// <summary>Shows an interstitial when the level and the cool-downs allow it; answers whether one was requested.</summary>
     public bool ShowInterstitialAds()
     {
-        if ((GameplayLinks.CurrentStageLevel() ?? 1) < _adConfig.level_begin_show_inter || !_canShowInterAds) return false;
+        if ((Links.Get<IGameplayProgress>().CurrentStageLevel() ?? 1) < _adConfig.level_begin_show_inter || !_canShowInterAds) return false;
         _canShowInterAds = false;
-        GameplayLinks.ShowInterstitial("end_level");
+        Links.Get<IGameplayServices>().ShowInterstitial("end_level");
         ControllerRefreshTimer.Add(RefreshTimerType.ResetIntersAds, OpenGate, _adConfig.delay_show_inter_ads, false);
         return true;
     }
@@ -58,5 +58,5 @@ public sealed class ControllerGame : SingletonMono<ControllerGame>
 
     protected override void OnApplicationPause(bool paused) => SpecialExtensionGame.UpdateExitTime();
 
-    protected override void OnApplicationQuit() => GameplayLinks.TrackSessionLength();
+    protected override void OnApplicationQuit() => Links.Get<IGameplayServices>().TrackSessionLength();
 }

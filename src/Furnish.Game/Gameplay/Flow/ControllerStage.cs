@@ -1,7 +1,7 @@
 using System.Numerics;
 using Furnish.Engine;
 using Furnish.Game.Core;
-using Furnish.Game.Gameplay.Rooms;
+using Furnish.Game.Data.Rooms;
 
 namespace Furnish.Game.Gameplay;
 
@@ -62,8 +62,8 @@ public sealed class ControllerStage : SingletonMono<ControllerStage>
     {
         LastLoadError = reason;
         Log.Error("Error load map: " + reason);
-        GameplayLinks.ShowInformation(StageConsts.ErrorLoadMap);
-        GameplayLinks.BackToMain();
+        Links.Get<IGameplayScreens>().ShowInformation(StageConsts.ErrorLoadMap);
+        GameplayNavigation.BackToMain();
     }
 
     public void QuitStage()

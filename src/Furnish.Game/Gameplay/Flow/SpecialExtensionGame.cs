@@ -1,6 +1,6 @@
 using Furnish.Engine;
+using Furnish.Game.Core;
 using Furnish.Game.Data;
-using Furnish.Game.Services;
 
 namespace Furnish.Game.Gameplay;
 
@@ -19,13 +19,11 @@ public static class SpecialExtensionGame
 
     /// <summary>The remote game tuning, or the fallback values when the remote configuration holds no game model.</summary>
     public static RemoteConfigGameConfigModel GetRemoteGameConfig() =>
-        FirebaseServiceRemoteConfig.Data.TryGetValue(TypeRemoteConfig.GameConfig, out var m) && m is RemoteConfigGameConfigModel game
-            ? game
-            : FallbackGameConfig;
+        RemoteConfigValues.Get<RemoteConfigGameConfigModel>(TypeRemoteConfig.GameConfig) ?? FallbackGameConfig;
 
     /// <summary>The remote advertisement pacing, or null (the fallback sits in <see cref="ControllerGame.Init"/>).</summary>
     public static RemoteConfigAdsConfigModel? GetRemoteAdsConfig() =>
-        FirebaseServiceRemoteConfig.Data.TryGetValue(TypeRemoteConfig.AdsConfig, out var m) ? m as RemoteConfigAdsConfigModel : null;
+        RemoteConfigValues.Get<RemoteConfigAdsConfigModel>(TypeRemoteConfig.AdsConfig);
 
     /// <summary>The pacing used when the remote configuration holds no advertisement model.</summary>
     public static RemoteConfigAdsConfigModel FallbackAdsConfig() => new()
@@ -38,7 +36,7 @@ public static class SpecialExtensionGame
     /// <summary>The configuration of the saved current stage level, or null (logged when the storage is missing).</summary>
     public static DataItemStageConfig? GetCurrentStageConfig()
     {
-        if (GameplayLinks.CurrentStageLevel() is not { } level)
+        if (Links.Get<IGameplayProgress>().CurrentStageLevel() is not { } level)
         {
             Log.Error("storageLevel is null");
             return null;
@@ -77,5 +75,5 @@ public static class SpecialExtensionGame
         await AnR.LoadAddressableByLabels<Sprite>([label], true);
     }
 
-    public static void UpdateExitTime() => GameplayLinks.UpdateExitTime();
+    public static void UpdateExitTime() => Links.Get<IGameplayProgress>().UpdateExitTime();
 }

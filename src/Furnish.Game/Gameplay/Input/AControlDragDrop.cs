@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furnish.Engine;
+using Furnish.Game.Core;
 
 namespace Furnish.Game.Gameplay;
 
@@ -27,7 +28,7 @@ public abstract class AControlDragDrop : Component
         if (Camera is null) return;
         if (IsTouchDown())
         {
-            if (GameplayLinks.IsAnyPopupVisible() || GameplayLinks.IsPointerOverInteractableUi()) return;
+            if (Links.Get<IGameplayScreens>().IsAnyPopupVisible() || Links.Get<IGameplayScreens>().IsPointerOverInteractableUi()) return;
             var hit = GetColliderInteract();
             if (hit is not null) OnStartDrag(hit);
         }

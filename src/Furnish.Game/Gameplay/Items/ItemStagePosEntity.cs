@@ -34,8 +34,8 @@ public sealed class ItemStagePosEntity : Component
     private void ReportBrokenMap(string detail)
     {
         Log.Error($"Room '{GameObject.Name}': {detail}.");
-        GameplayLinks.ShowInformation(StageConsts.ErrorLoadMap);
-        GameplayLinks.BackToMain();
+        Links.Get<IGameplayScreens>().ShowInformation(StageConsts.ErrorLoadMap);
+        GameplayNavigation.BackToMain();
     }
 
     /// <summary>World position of a phase's camera point (for the bot and tests).</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Furnish.Engine;
-using Furnish.Game.Gameplay.Rooms;
+using Furnish.Game.Data.Rooms;
 
 namespace Furnish.Game.Gameplay;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Furnish.Engine;
-using Furnish.Game.Gameplay.Rooms;
+using Furnish.Game.Data.Rooms;
 
 namespace Furnish.Game.Gameplay;
 

@@ -134,7 +134,7 @@ public sealed class StageEntity : Entity
 
     private async Task SetHintForPhase(CancellationToken ct)
     {
-        var level = GameplayLinks.CurrentStageLevel();
+        var level = Links.Get<IGameplayProgress>().CurrentStageLevel();
         if (level == 1 || _stageEntityHint is null) return;
         if (_dictItemPhase.TryGetValue(_phaseId, out var list)) await _stageEntityHint.SetData(list, ct);
     }

@@ -1,7 +1,6 @@
 using Furnish.Engine;
 using Furnish.Game.Core;
 using Furnish.Game.Data;
-using Furnish.Game.Gameplay;
 
 namespace Furnish.Game.Services;
 
@@ -14,7 +13,7 @@ public static class SpecialExtensionAds
     public const string SkipCancel = "No";
 
     /// <summary>The one failure action of every rewarded request (the back-end keeps the last one given).</summary>
-    public static readonly Action FailureAction = static () => GameHooks.ShowToast(CannotWatchAds);
+    public static readonly Action FailureAction = static () => Links.Get<ICoreScreens>().ShowToast(CannotWatchAds);
 
     /// <summary>
     /// The single entry for rewarded advertisements. <paramref name="onSuccess"/> runs once the advertisement was
@@ -23,7 +22,7 @@ public static class SpecialExtensionAds
     public static void ProcessWatchAds(Action? onSuccess, string placement)
     {
         placement ??= "";
-        ControllerGame.Instance.AdRewardWhere = placement;
+        Links.Get<IRewardPacing>().RewardRequested(placement);
         Log.Debug("ProcessWatchAds: " + placement);
         // With an advertisement the back-end records the impression when it is displayed; without one, here.
         var trackHere = AdvertiseManager.adConfig?.isShowAd != true;
@@ -37,7 +36,7 @@ public static class SpecialExtensionAds
             try { UniversalTrackingService.Current?.TrackAdsReward(TypeTrackingAdsReward.ads_reward_show_success, placement); }
             catch (Exception ex) { Log.Exception(ex, "reward tracking"); }
         }
-        try { ControllerGame.Instance.ResetFromTimeIntersFromRewardAds(); }
+        try { Links.Get<IRewardPacing>().RewardGranted(); }
         catch (Exception ex) { Log.Exception(ex, "interstitial cool-down after a reward"); }
         onSuccess?.Invoke();
     }
@@ -45,22 +44,23 @@ public static class SpecialExtensionAds
     /// <summary>The skip offer: confirmation, rewarded advertisement, saved skip, next stage.</summary>
     public static void ProcessSkipStage(int stageLevel, Action? callBack, bool autoNextStage)
     {
+        var popups = Links.Get<IAdsPopups>();
         object? popup = null;
         var opened = false;
         var hideOnceOpened = false;
-        popup = AdsUi.Popups.ShowConfirm(SkipMessage, SkipOk, SkipCancel, () =>
+        popup = popups.ShowConfirm(SkipMessage, SkipOk, SkipCancel, () =>
             ProcessWatchAds(() =>
             {
                 OnSuccessSkipStage(stageLevel);
                 if (!autoNextStage) return;
                 // The reward can arrive before the popup call has returned (advertisements off).
-                if (opened) AdsUi.Popups.HideConfirm(popup);
+                if (opened) popups.HideConfirm(popup);
                 else hideOnceOpened = true;
                 callBack?.Invoke();
                 ProcessNextStage(stageLevel);
             }, AdPlacements.WatchAdsSkipStage));
         opened = true;
-        if (hideOnceOpened) AdsUi.Popups.HideConfirm(popup);
+        if (hideOnceOpened) popups.HideConfirm(popup);
     }
 
     /// <summary>Skipping the current stage makes the next one current (the last stays) and records 0 stars.</summary>

@@ -1,6 +1,7 @@
 using System.Text;
 using Furnish.Engine;
 using Furnish.Game.Core;
+using Furnish.Game.Data;
 using Newtonsoft.Json;
 
 namespace Furnish.Game.Services;
@@ -16,7 +17,8 @@ public static class FirebaseServiceRemoteConfig
 
     private static readonly TypeRemoteConfig[] Members = Enum.GetValues<TypeRemoteConfig>();
 
-    public static Dictionary<TypeRemoteConfig, ARemoteConfigModel> Data { get; } = new();
+    /// <summary>The models in force (the current world's <see cref="RemoteConfigValues"/>).</summary>
+    public static Dictionary<TypeRemoteConfig, ARemoteConfigModel> Data => RemoteConfigValues.Current.Models;
 
     private static Action<bool>? _callback;
     private static IRemoteConfigBackend? _backend;

@@ -43,12 +43,12 @@ public sealed class EndGamePanelLose : APanelEndGame
     public void OnBack()
     {
         Close();
-        UiPorts.Pacing.ShowInterstitialAds();
+        Links.Get<IUiPacing>().ShowInterstitialAds();
         this.ProcessWindow(UIWindowId.Main, 0);
     }
 
     /// <summary>The skip offer; the end popup closes only once the advertisement was watched.</summary>
-    public void OnSkip() => UiPorts.Ads.ProcessSkipStage(_stageLevel, OnClose, true);
+    public void OnSkip() => Links.Get<IUiAds>().ProcessSkipStage(_stageLevel, OnClose, true);
 
     public static EndGamePanelLose Build(Transform card)
     {

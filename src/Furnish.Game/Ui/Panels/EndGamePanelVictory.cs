@@ -63,7 +63,7 @@ public sealed class EndGamePanelVictory : APanelEndGame
         _data = config;
         txtTime.Value = "";
         animStar.ResetPose();
-        UiPorts.Tracking.TrackCheckPointLevel(config.stage_level, timeUsed, config.phase_number);
+        Links.Get<IUiTracking>().TrackCheckPointLevel(config.stage_level, timeUsed, config.phase_number);
         var allowed = UiStageData.TimeAds.GetTotalTimeFromAds(currCountAds) + config.time;
         var stars = DBM.Config.generalConfig.CalculateStarBasedTime(timeUsed, allowed);
         Stars = stars;
@@ -110,7 +110,7 @@ public sealed class EndGamePanelVictory : APanelEndGame
         }
         if (stageLevel == model.currentStageLv)
         {
-            UiPorts.Pacing.CheckOutLevelBeginShowInters();
+            Links.Get<IUiPacing>().CheckOutLevelBeginShowInters();
             var count = Math.Max(1, UiStageData.StageCount);
             model.currentStageLv = Math.Clamp(model.currentStageLv + 1, 1, count);
             model.UnlockLevel(model.currentStageLv);
@@ -118,14 +118,14 @@ public sealed class EndGamePanelVictory : APanelEndGame
         }
         model.UpdateStar(stageLevel, star);
         var best = model.DictStage.TryGetValue(stageLevel, out var rec) ? rec.starNumber : star;
-        UiPorts.Tracking.TrackEarnStarAtLevel(stageLevel, best);
+        Links.Get<IUiTracking>().TrackEarnStarAtLevel(stageLevel, best);
         storage.Save();
     }
 
     public void PlayEffect()
     {
-        UiPorts.Audio.SetMuted(UiAudioGroup.Bgm, true);
-        UiPorts.Audio.PlaySound(nameof(AnR.AudioKey.Victory));
+        Links.Get<IUiAudio>().SetMuted(UiAudioGroup.Bgm, true);
+        Links.Get<IUiAudio>().PlaySound(nameof(AnR.AudioKey.Victory));
         effWin.GameObject.SetActive(true);
         effWin.Play();
     }
@@ -148,16 +148,16 @@ public sealed class EndGamePanelVictory : APanelEndGame
     public void OnNextPhase()
     {
         var level = _data?.stage_level ?? UiStageData.CurrentStageLevel;
-        UiPorts.Pacing.ShowInterstitialAds();
+        Links.Get<IUiPacing>().ShowInterstitialAds();
         CheckRateUs();
         CheckIsTutorial();
         Close();
-        UiPorts.Ads.ProcessNextStage(level);
+        Links.Get<IUiAds>().ProcessNextStage(level);
     }
 
     public void OnRetryPhase()
     {
-        UiPorts.Pacing.ShowInterstitialAds();
+        Links.Get<IUiPacing>().ShowInterstitialAds();
         Close();
         CheckRateUs();
         this.PostEvent(TypeGameEvent.RetryStage);
@@ -165,7 +165,7 @@ public sealed class EndGamePanelVictory : APanelEndGame
 
     public void OnBackHome()
     {
-        UiPorts.Pacing.ShowInterstitialAds();
+        Links.Get<IUiPacing>().ShowInterstitialAds();
         Close();
         this.ProcessWindow(UIWindowId.Main, 0);
         CheckRateUs();

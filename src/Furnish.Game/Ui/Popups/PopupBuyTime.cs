@@ -81,13 +81,13 @@ public sealed class PopupBuyTime : UIPopup
             ControllerPopup.ShowToast(CannotWatch);
             return;
         }
-        UiPorts.Ads.ProcessWatchAds(() =>
+        Links.Get<IUiAds>().ProcessWatchAds(() =>
         {
             ControllerPopup.ShowToast(string.Format(CultureInfo.InvariantCulture, ReceivedFormat, offer.time));
             Hide();
-            if (UiStageData.MusicOn) UiPorts.Audio.SetMuted(UiAudioGroup.Bgm, false);
+            if (UiStageData.MusicOn) Links.Get<IUiAudio>().SetMuted(UiAudioGroup.Bgm, false);
             this.PostEvent(TypeGameEvent.WatchAdsToGetTime, offer);
-        }, UiPorts.PlacementTime);
+        }, UiAdPlacements.PlacementTime);
     }
 
     /// <summary>Closes; in lose mode the lose panel follows (no failure is counted for refusing more time).</summary>
@@ -95,7 +95,7 @@ public sealed class PopupBuyTime : UIPopup
     {
         Hide();
         if (!_isLoseGame) return;
-        UiPorts.Audio.PlaySound(nameof(AnR.AudioKey.Lose));
+        Links.Get<IUiAudio>().PlaySound(nameof(AnR.AudioKey.Lose));
         if (UiViewManager.Current?.GetPopup<PopupEndGame>(PopupNames.PopupEndGame) is not { } end) return;
         end.Show();
         end.SetLose(_stageLevel);

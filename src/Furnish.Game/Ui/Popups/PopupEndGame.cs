@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furnish.Engine;
+using Furnish.Game.Core;
 using Furnish.Game.Data;
 
 namespace Furnish.Game.Ui;
@@ -38,8 +39,8 @@ public sealed class PopupEndGame : UIPopup
 
     public void OnClose()
     {
-        UiPorts.Stage.SetZoom(false);
-        if (UiStageData.MusicOn) UiPorts.Audio.SetMuted(UiAudioGroup.Bgm, false);
+        Links.Get<IUiStage>().SetZoom(false);
+        if (UiStageData.MusicOn) Links.Get<IUiAudio>().SetMuted(UiAudioGroup.Bgm, false);
         Hide();
     }
 
@@ -88,7 +89,7 @@ public sealed class PopupAppRating : UIPopup
     public void OnDislike()
     {
         ControllerPopup.ShowToast(ThankYou);
-        UiPorts.Tracking.TrackEvent("dislike_app", "content", "dislike");
+        Links.Get<IUiTracking>().TrackEvent("dislike_app", "content", "dislike");
         Hide();
     }
 

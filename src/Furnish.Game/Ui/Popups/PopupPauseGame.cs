@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furnish.Engine;
 using Furnish.Engine.UI;
+using Furnish.Game.Core;
 
 namespace Furnish.Game.Ui;
 
@@ -24,7 +25,7 @@ public sealed class PopupPauseGame : PopupSetting
     public void OnQuit() =>
         ControllerPopup.ShowConfirm(QuitQuestion, "Yes", "No", confirm =>
         {
-            UiPorts.Pacing.ShowInterstitialAds();
+            Links.Get<IUiPacing>().ShowInterstitialAds();
             confirm.Hide();
             Hide();
             this.ProcessWindow(UIWindowId.Main, 0);
@@ -64,7 +65,7 @@ public sealed class PopupHint : UIPopup
     /// <summary>Loads the picture of this stage's current phase, unless it is the one already shown.</summary>
     public async Task SetData(int stageId)
     {
-        var phaseKey = UiPorts.Stage.CurrentPhaseKey;
+        var phaseKey = Links.Get<IUiStage>().CurrentPhaseKey;
         var key = HintKey(stageId, phaseKey);
         if (key == _currentHint) return;
         _currentHint = key;

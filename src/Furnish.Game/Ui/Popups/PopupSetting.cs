@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furnish.Engine;
 using Furnish.Engine.UI;
+using Furnish.Game.Core;
 using Furnish.Game.Data;
 
 namespace Furnish.Game.Ui;
@@ -53,7 +54,7 @@ public class PopupSetting : UIPopup
 
     public void OnMusic(bool isOn)
     {
-        UiPorts.Audio.SetMuted(UiAudioGroup.Bgm, !isOn);
+        Links.Get<IUiAudio>().SetMuted(UiAudioGroup.Bgm, !isOn);
         if (_model is null) return;
         _model.music = isOn;
         _storage?.Save();
@@ -61,7 +62,7 @@ public class PopupSetting : UIPopup
 
     public void OnSound(bool isOn)
     {
-        UiPorts.Audio.SetMuted(UiAudioGroup.Sfx, !isOn);
+        Links.Get<IUiAudio>().SetMuted(UiAudioGroup.Sfx, !isOn);
         if (_model is null) return;
         _model.sound = isOn;
         _storage?.Save();

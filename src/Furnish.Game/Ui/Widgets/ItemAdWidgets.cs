@@ -1,5 +1,6 @@
 using Furnish.Engine;
 using Furnish.Engine.UI;
+using Furnish.Game.Core;
 
 namespace Furnish.Game.Ui;
 
@@ -8,12 +9,12 @@ public sealed class ItemShowAdsMREC : Component
 {
     protected override void OnEnable()
     {
-        if (UiPorts.Ads.IsConfigured) UiPorts.Ads.CheckShowMRec();
+        if (Links.Get<IUiAds>().IsConfigured) Links.Get<IUiAds>().CheckShowMRec();
     }
 
     protected override void OnDisable()
     {
-        if (UiPorts.Ads.IsConfigured) UiPorts.Ads.HideMRec();
+        if (Links.Get<IUiAds>().IsConfigured) Links.Get<IUiAds>().HideMRec();
     }
 }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furnish.Engine;
 using Furnish.Engine.UI;
+using Furnish.Game.Core;
 using Furnish.Game.Data;
 
 namespace Furnish.Game.Ui;
@@ -25,7 +26,7 @@ public sealed class ItemSwitchZoom : Component
     public void OnClickZoom()
     {
         _isZoom = !_isZoom;
-        UiPorts.Stage.SetZoom(_isZoom);
+        Links.Get<IUiStage>().SetZoom(_isZoom);
         imgIconZoom.Sprite = _isZoom ? arrSprIconZoom[0] : arrSprIconZoom[1];
     }
 

@@ -1,5 +1,6 @@
 using Furnish.Engine;
 using Furnish.Game.Core;
+using Furnish.Game.Data;
 
 namespace Furnish.Game.Ui;
 
@@ -69,6 +70,6 @@ public sealed class ItemComboIcon : Component
     public void SetData(int comboIndex)
     {
         imageIcon ??= GetComponent<SpriteRenderer>();
-        if (imageIcon is not null) imageIcon.Sprite = Gameplay.ControllerSprite.Instance.GetCombo(comboIndex);
+        if (imageIcon is not null) imageIcon.Sprite = ControllerSprite.Instance.GetCombo(comboIndex);
     }
 }

@@ -22,15 +22,15 @@ public static class GameDataReset
     public static void Run()
     {
         Clear();
-        World.Current.MainThread.Post(static _ => GameHooks.ReloadActiveScene(), null);
+        World.Current.MainThread.Post(static _ => Links.Get<ICoreLifecycle>().ReloadActiveScene(), null);
     }
 
     /// <summary>Empties the tokens, releases cached assets and pooled objects, deletes the game's keys and recreates the storages.</summary>
     public static void Clear()
     {
         FactoryStorage.Get<StorageLogin>(StorageType.Login)?.ClearTokens();
-        GameHooks.ReleaseAssets();
-        GameHooks.ReleasePooledObjects();
+        Links.Get<ICoreLifecycle>().ReleaseAssets();
+        Links.Get<ICoreLifecycle>().ReleasePooledObjects();
         var prefs = World.Current.Preferences;
         prefs.DeleteWhere(IsGameKey);
         prefs.Save();

@@ -87,7 +87,7 @@ public sealed class GameStageWindow : UIWindow
         Services.AdUnitEvents.onAdRewarded -= OnAdUnitRewarded;
         _loadRequest++;
         itemTimer.StopDuration();
-        UiPorts.Stage.QuitStage();
+        Links.Get<IUiStage>().QuitStage();
     }
 
     public override void OnBackPressed() => OnBack();
@@ -117,11 +117,11 @@ public sealed class GameStageWindow : UIWindow
         }
         if (request != _loadRequest) return;
 
-        var ads = UiPorts.Ads;
+        var ads = Links.Get<IUiAds>();
         if (ads.MRecIsShowing()) ads.HideMRec();
         _isWatchAdsHint = false;
         itemSwitchZoom.Init();
-        UiPorts.Tracking.TrackLevelStart(stageLevel);
+        Links.Get<IUiTracking>().TrackLevelStart(stageLevel);
         objBlockScreen.SetActive(false);
         _currCountAds = 0;
         _maxAds = UiStageData.TimeAds.ListData.Count;
@@ -140,9 +140,9 @@ public sealed class GameStageWindow : UIWindow
         txtPhase.GameObject.SetActive(false);
         txtStage.GameObject.SetActive(false);
 
-        await UiPorts.Stage.LoadStage(_stageConfig.stage_id);
+        await Links.Get<IUiStage>().LoadStage(_stageConfig.stage_id);
         if (request != _loadRequest) return;
-        var phase = UiPorts.Stage.GetPhaseData();
+        var phase = Links.Get<IUiStage>().GetPhaseData();
         if (phase.Y > 1) SetPhaseText(phase.X, phase.Y);
     }
 
@@ -163,20 +163,20 @@ public sealed class GameStageWindow : UIWindow
     {
         if (_stageConfig is null) return;
         itemTimer.StopDuration();
-        UiPorts.Tracking.TrackLevelComplete(_stageConfig.stage_level, itemTimer.TimeUsed);
+        Links.Get<IUiTracking>().TrackLevelComplete(_stageConfig.stage_level, itemTimer.TimeUsed);
         var end = this.ShowPopup<PopupEndGame>(PopupNames.PopupEndGame);
         end?.SetWin(itemTimer.TimeUsed, _stageConfig, _currCountAds).Forget("victory");
     }
 
     private void OnNextPhase(object? data)
     {
-        var phase = UiPorts.Stage.GetPhaseData();
+        var phase = Links.Get<IUiStage>().GetPhaseData();
         SetPhaseText(phase.X, phase.Y);
     }
 
     private void OnRetryStage(object? data)
     {
-        UiPorts.Stage.SetZoom(false);
+        Links.Get<IUiStage>().SetZoom(false);
         if (_stageConfig is not null) LoadStage(_stageConfig.stage_level);
     }
 
@@ -199,8 +199,8 @@ public sealed class GameStageWindow : UIWindow
     public void OnOverTime()
     {
         this.PostEvent(TypeGameEvent.OverTime);
-        UiPorts.Audio.SetMuted(UiAudioGroup.Bgm, true);
-        UiPorts.Audio.PlaySound(nameof(AnR.AudioKey.Lose));
+        Links.Get<IUiAudio>().SetMuted(UiAudioGroup.Bgm, true);
+        Links.Get<IUiAudio>().PlaySound(nameof(AnR.AudioKey.Lose));
         if (_stageConfig is null) return;
         if (_currCountAds < _maxAds)
         {
@@ -216,14 +216,14 @@ public sealed class GameStageWindow : UIWindow
             failCount = model.DictStage.TryGetValue(level, out var rec) ? rec.failCount : 0;
             storage.Save();
         }
-        UiPorts.Tracking.TrackLevelFail(level, failCount, itemTimer.TimeUsed);
+        Links.Get<IUiTracking>().TrackLevelFail(level, failCount, itemTimer.TimeUsed);
         var end = this.ShowPopup<PopupEndGame>(PopupNames.PopupEndGame);
         end?.SetLose(level);
     }
 
     public void OnBack()
     {
-        UiPorts.Stage.SetZoom(false);
+        Links.Get<IUiStage>().SetZoom(false);
         this.ShowPopup(PopupNames.PopupPauseGame);
     }
 
@@ -239,11 +239,11 @@ public sealed class GameStageWindow : UIWindow
         ControllerPopup.ShowConfirm(HintQuestion, WatchNow, "No", confirm =>
         {
             confirm.Hide();
-            UiPorts.Ads.ProcessWatchAds(() =>
+            Links.Get<IUiAds>().ProcessWatchAds(() =>
             {
                 _isWatchAdsHint = true;
                 ShowHint();
-            }, UiPorts.PlacementHint);
+            }, UiAdPlacements.PlacementHint);
         });
     }
 
@@ -256,7 +256,7 @@ public sealed class GameStageWindow : UIWindow
 
     public void OnSkip()
     {
-        if (_stageConfig is not null) UiPorts.Ads.ProcessSkipStage(_stageConfig.stage_level, null, true);
+        if (_stageConfig is not null) Links.Get<IUiAds>().ProcessSkipStage(_stageConfig.stage_level, null, true);
     }
 
     public void OnGetTime()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Furnish.Engine;
 using Furnish.Engine.UI;
 using Furnish.Game.Core;
+using Furnish.Game.Data;
 
 namespace Furnish.Game.Ui;
 
@@ -14,7 +15,7 @@ public sealed class LoadingWindow : UIWindow
     public const int DefaultDelayMs = 1000;
 
     /// <summary>Seconds the loading window waits (the remote "time_hint"); null when no remote tuning is known.</summary>
-    public static Func<float?> TimeHintSeconds { get; set; } = static () => null;
+    public static float? TimeHintSeconds() => RemoteConfigValues.Get<RemoteConfigGameConfigModel>(TypeRemoteConfig.GameConfig)?.time_hint;
 
     private Image _bar = null!;
     private Transform _spinner = null!;

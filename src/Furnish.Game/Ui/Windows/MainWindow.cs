@@ -36,7 +36,7 @@ public sealed class MainWindow : UIWindow
         btnSetting.OnClick.AddListener(OnSetting);
         btnResetData.OnClick.AddListener(OnResetData);
         btnPlay.OnClick.AddListener(OnClickPlay);
-        var ads = UiPorts.Ads;
+        var ads = Links.Get<IUiAds>();
         if (!ads.BannerIsShowing()) ads.CheckShowBannerBottom();
         if (ads.MRecIsShowing()) ads.HideMRec();
     }

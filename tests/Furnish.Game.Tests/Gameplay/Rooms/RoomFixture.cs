@@ -1,4 +1,4 @@
-using Furnish.Game.Gameplay.Rooms;
+using Furnish.Game.Data.Rooms;
 using Newtonsoft.Json.Linq;
 
 namespace Furnish.Game.Tests.Gameplay.Rooms;

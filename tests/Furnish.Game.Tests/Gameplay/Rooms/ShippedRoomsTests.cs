@@ -1,5 +1,5 @@
 using System.Xml.Linq;
-using Furnish.Game.Gameplay.Rooms;
+using Furnish.Game.Data.Rooms;
 using Newtonsoft.Json.Linq;
 
 namespace Furnish.Game.Tests.Gameplay.Rooms;

@@ -1,5 +1,5 @@
 using Furnish.Game.Gameplay;
-using Furnish.Game.Gameplay.Rooms;
+using Furnish.Game.Data.Rooms;
 using Xunit.Abstractions;
 
 namespace Furnish.Game.Tests.Gameplay.Stage;
@@ -70,7 +70,6 @@ public class AutoplayTests(ITestOutputHelper output)
         finally
         {
             StageTestHost.ClearEventData();
-            GameplayLinks.Reset();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

@@ -2,6 +2,8 @@ using Furnish.Engine;
 using Furnish.Game.Gameplay;
 using Furnish.Game.Services;
 
+using Furnish.Game.Tests.Core;
+
 namespace Furnish.Game.Tests.Gameplay.Stage;
 
 public class GameRuleTables
@@ -67,7 +69,7 @@ public class GameRuleTables
         using var t = new StageTestHost(StageTestHost.QuickTuning());
         if (pacing == Pacing.Zeros) FirebaseServiceRemoteConfig.Data[TypeRemoteConfig.AdsConfig] = new RemoteConfigAdsConfigModel();
         var requests = new List<string>();
-        GameplayLinks.ShowInterstitial = requests.Add;
+        Links.Set<IGameplayServices>(new FakeGameplayServices(requests.Add));
         try
         {
             t.Session.Level = level;
@@ -91,7 +93,7 @@ public class GameRuleTables
     public void A_rewarded_ad_closes_the_interstitial_gate_for_its_cool_down()
     {
         using var t = new StageTestHost(StageTestHost.QuickTuning());
-        GameplayLinks.ShowInterstitial = static _ => { };
+        Links.Set<IGameplayServices>(new FakeGameplayServices(static _ => { }));
         t.Session.Level = 3;
         var game = ControllerGame.Instance;
         game.Init();

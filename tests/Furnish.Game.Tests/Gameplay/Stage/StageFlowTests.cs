@@ -2,7 +2,7 @@ using System.Numerics;
 using Furnish.Engine;
 using Furnish.Game.Core;
 using Furnish.Game.Gameplay;
-using Furnish.Game.Gameplay.Rooms;
+using Furnish.Game.Data.Rooms;
 using Furnish.Game.Services;
 
 namespace Furnish.Game.Tests.Gameplay.Stage;

@@ -95,7 +95,7 @@ public class StageRuleTests
         using var t = new StageTestHost(StageTestHost.QuickTuning());
         t.Open(1);
         var item = t.Pop();
-        GameplayLinks.IsAnyPopupVisible = static () => true;
+        t.Screens.PopupVisible = true;
         t.TapWorld(t.Box.Visual!.Transform.Position.XY());
         t.Host.PointerPress(t.Screen(item.Transform.Position.XY()));
         t.Host.Step();
@@ -104,7 +104,7 @@ public class StageRuleTests
         t.Host.PointerRelease();
         t.Host.Step();
 
-        GameplayLinks.IsAnyPopupVisible = static () => false;
+        t.Screens.PopupVisible = false;
         t.Pop();
         Assert.Equal(2, t.Box.ItemsPopped.Count);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furnish.Engine;
 using Furnish.Game.Core;
+using Furnish.Game.Tests.Core;
 using Furnish.Game.Gameplay;
 using Furnish.Game.Services;
 
@@ -22,10 +23,8 @@ public sealed class StageTestHost : IDisposable
         FirebaseServiceRemoteConfig.Data.Remove(TypeRemoteConfig.GameConfig);
         FirebaseServiceRemoteConfig.Data.Remove(TypeRemoteConfig.AdsConfig);
         if (tuning is not null) FirebaseServiceRemoteConfig.Data[TypeRemoteConfig.GameConfig] = tuning;
-        GameplayLinks.Reset();
-        GameplayLinks.ShowInformation = m => Informations.Add(m);
-        GameHooks.ShowToast = m => Toasts.Add(m);
-        GameHooks.SendSignal = (c, n, _) => Signals.Add(c + "/" + n);
+        Links.Set<IGameplayScreens>(Screens);
+        Links.Set<ICoreScreens>(new FakeCoreScreens { Toast = Toasts.Add, Signal = (c, n) => Signals.Add(c + "/" + n) });
         ItemDragDropEntity.PopRandom = new Random(7);
         Session = StagePlaySession.Boot(Host.World);
         _onNextPhase = _ => NextPhasePosts++;
@@ -46,7 +45,8 @@ public sealed class StageTestHost : IDisposable
     public StagePlaySession Session { get; }
     public List<string> Toasts { get; } = new();
     public List<string> Signals { get; } = new();
-    public List<string> Informations { get; } = new();
+    public FakeGameplayScreens Screens { get; } = new();
+    public List<string> Informations => Screens.Informations;
     public int NextPhasePosts { get; private set; }
     public int WinPosts { get; private set; }
 
@@ -91,9 +91,6 @@ public sealed class StageTestHost : IDisposable
         Observer<TypeGameEvent>.RemoveListener(TypeGameEvent.WinStage, _onWin);
         Host.Dispose();
         ClearEventData();
-        GameplayLinks.Reset();
-        GameHooks.ShowToast = m => Log.Info($"[toast] {m}");
-        GameHooks.SendSignal = (c, n, _) => Log.Debug($"[signal] {c}/{n}");
         FirebaseServiceRemoteConfig.Data.Remove(TypeRemoteConfig.GameConfig);
         FirebaseServiceRemoteConfig.Data.Remove(TypeRemoteConfig.AdsConfig);
         try { Directory.Delete(DataDir, true); } catch (IOException) { }

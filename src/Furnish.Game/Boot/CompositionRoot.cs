@@ -1,0 +1,106 @@
+using Furnish.Engine;
+using Furnish.Game.Core;
+using Furnish.Game.Data;
+using Furnish.Game.Gameplay;
+using Furnish.Game.Services;
+using Furnish.Game.Ui;
+using Vantor.Sdk;
+
+namespace Furnish.Game.Boot;
+
+/// <summary>
+/// The one place that knows every layer and connects them: each layer declares what it needs of the others as
+/// an interface beside its own code (<see cref="Links"/>), and this class sets the real implementations on the
+/// world. The desktop executable calls <see cref="StartGame"/> (or <see cref="StartAutoplay"/>) once.
+/// </summary>
+public static class CompositionRoot
+{
+    /// <summary>
+    /// Starts the game on a fresh world: the services (remote configuration, the maker's SDK, tracking,
+    /// advertisements), the start-up waves, then the game scene with the stage controllers and the screens,
+    /// showing the main window; with <paramref name="stageLevel"/> it opens straight into that stage.
+    /// </summary>
+    public static UiViewManager StartGame(World world, int? stageLevel = null, bool debugBuild = false)
+    {
+        ConnectCore();
+        ConnectScreensToCore();
+        StartServices(world, debugBuild);
+        GameBootstrap.Start(() => FurnishScreens.Start(world, ViewNames.Main, _ => BuildGameplay(world)));
+        var screens = UiViewManager.Current ?? throw new InvalidOperationException("The game scene did not build its screens.");
+        if (stageLevel is { } level) OpenStage(level);
+        return screens;
+    }
+
+    /// <summary>The command line's --autoplay: the bot plays stages <paramref name="first"/> to <paramref name="last"/> without the screens.</summary>
+    public static StageAutoplayRun StartAutoplay(World world, int first, int last, Action<string>? printLine = null)
+    {
+        ConnectCore();
+        return StageDevLaunch.Start(world, first, last, autoplay: true, printLine)!;
+    }
+
+    /// <summary>The services' start, in the order the first screen runs it, and their links to the other layers.</summary>
+    public static void StartServices(World world, bool debugBuild = false)
+    {
+        FirebaseServiceRemoteConfig.Init(ok => { if (!ok) Log.Warning("Remote configuration started from its defaults only."); });
+        VantorSdk? sdk = null;
+        try { sdk = VantorSdkGlue.Start(world); }
+        catch (Exception ex) { Log.Exception(ex, "starting the maker's SDK"); }
+        ServicesWiring.StartTracking(sdk is null ? null : new VantorSdkRecords(sdk));
+        AdvertiseManager.Init(ServicesWiring.BootAdConfig(debugBuild));
+        ConnectServices();
+    }
+
+    /// <summary>The stage controllers, the camera and the pointer controller, linked with the screens.</summary>
+    public static StagePlaySession BuildGameplay(World world)
+    {
+        var session = StagePlaySession.Boot(world);
+        ConnectGameplayAndScreens();
+        ConnectScreensAndAds();
+        return session;
+    }
+
+    /// <summary>Opens the in-game window on a stage, as the main window's Play does.</summary>
+    public static void OpenStage(int stageLevel)
+    {
+        ((object?)null).PostEvent(TypeGameEvent.StartStage, stageLevel);
+        ((object?)null).SendSignal(UiSignal.UiStartStage);
+    }
+
+    /// <summary>The framework's session, cache and save calls, answered by the data layer.</summary>
+    public static void ConnectCore()
+    {
+        TemplateLibrary.RegisterComponentAssembly(typeof(CompositionRoot).Assembly);
+        Links.Set<ICoreLifecycle>(new DataLifecycle());
+    }
+
+    /// <summary>The framework's toasts, loading indicator and signals, shown by the screens.</summary>
+    public static void ConnectScreensToCore() => Links.Set<ICoreScreens>(new ScreensForCore());
+
+    /// <summary>The screens drive the gameplay; the gameplay asks the screens about popups and the pointer.</summary>
+    public static void ConnectGameplayAndScreens()
+    {
+        Links.Set<IUiStage>(new ScreensToGameplay.Stage());
+        Links.Set<IUiPacing>(new ScreensToGameplay.Pacing());
+        Links.Set<IUiAudio>(new ScreensToGameplay.Audio());
+        Links.Set<IUiTracking>(new ScreensToServices.Tracking());
+        Links.Set<IGameplayScreens>(new GameplayToScreens());
+        Links.Set<IGameplayProgress>(new GameplayToScreens.Progress());
+    }
+
+    /// <summary>The screens reach the advertisement facade; the facade confirms through the screens' popups.</summary>
+    public static void ConnectScreensAndAds()
+    {
+        Links.Set<IUiAds>(new ScreensToServices.Ads());
+        Links.Set<IAdsPopups>(new ScreensToServices.ConfirmPopups());
+        Links.Set<IRewardPacing>(new ServicesToGameplay.RewardPacing());
+    }
+
+    /// <summary>Gameplay and the purchase record reach the services; the services reach the game's pacing and audio.</summary>
+    public static void ConnectServices()
+    {
+        Links.Set<IGameplayServices>(new GameplayToServices());
+        Links.Set<IPurchaseEffects>(new GameplayToServices.Purchases());
+        Links.Set<IRewardPacing>(new ServicesToGameplay.RewardPacing());
+        ServicesToGameplay.AudioUnderAds.Connect();
+    }
+}
