@@ -80,6 +80,8 @@ internal static class ScreensToServices
         public void CheckShowMRec() => AdvertiseManager.CheckShowMRec();
         public bool BannerIsShowing() => AdvertiseManager.BannerIsShowing();
         public void CheckShowBannerBottom() => AdvertiseManager.CheckShowBannerBottom();
+        public void AddRewardListener(Action<string, object?> onRewarded) => AdUnitEvents.onAdRewarded += onRewarded;
+        public void RemoveRewardListener(Action<string, object?> onRewarded) => AdUnitEvents.onAdRewarded -= onRewarded;
     }
 
     public sealed class ConfirmPopups : IAdsPopups

@@ -55,4 +55,6 @@ public class AdsOffFlows : IUiAds
     public virtual void CheckShowMRec() { }
     public virtual bool BannerIsShowing() => false;
     public virtual void CheckShowBannerBottom() { }
+    public virtual void AddRewardListener(Action<string, object?> onRewarded) { }
+    public virtual void RemoveRewardListener(Action<string, object?> onRewarded) { }
 }

@@ -52,6 +52,10 @@ public interface IUiAds
     void CheckShowMRec();
     bool BannerIsShowing();
     void CheckShowBannerBottom();
+
+    /// <summary>Hears every reward a network reports by its unit (unit id, reward), beside the facade's flows.</summary>
+    void AddRewardListener(Action<string, object?> onRewarded);
+    void RemoveRewardListener(Action<string, object?> onRewarded);
 }
 
 /// <summary>The game events the screens report.</summary>

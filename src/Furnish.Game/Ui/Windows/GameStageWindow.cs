@@ -68,7 +68,7 @@ public sealed class GameStageWindow : UIWindow
         btnHint.OnClick.AddListener(OnHint);
         btnSkip.OnClick.AddListener(OnSkip);
         btnGetTime.OnClick.AddListener(OnGetTime);
-        Services.AdUnitEvents.onAdRewarded += OnAdUnitRewarded;
+        Links.Get<IUiAds>().AddRewardListener(OnAdUnitRewarded);
         var level = this.GetEventData<TypeGameEvent, object>(TypeGameEvent.StartStage) is int l ? l : UiStageData.CurrentStageLevel;
         LoadStage(level);
     }
@@ -84,7 +84,7 @@ public sealed class GameStageWindow : UIWindow
         btnHint.OnClick.RemoveListener(OnHint);
         btnSkip.OnClick.RemoveListener(OnSkip);
         btnGetTime.OnClick.RemoveListener(OnGetTime);
-        Services.AdUnitEvents.onAdRewarded -= OnAdUnitRewarded;
+        Links.Get<IUiAds>().RemoveRewardListener(OnAdUnitRewarded);
         _loadRequest++;
         itemTimer.StopDuration();
         Links.Get<IUiStage>().QuitStage();
