@@ -155,4 +155,22 @@ public class RewardedAdTests
         Assert.Equal(record, model.stages.Any(s => s.stageLevel == skipped && s.starNumber == 0));
         Assert.Equal(AdPlacements.WatchAdsSkipStage, ControllerGame.Instance.AdRewardWhere);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_untyped_entry_and_the_typed_call_play_the_same_rewarded_ad(bool untyped)
+    {
+        using var t = new AdsTestHost();
+        t.StartAds();
+        t.RunUntilLoaded(MyAdType.Reward);
+        var (granted, failed) = (0, 0);
+        Action onReward = () => granted++, onFail = () => failed++;
+        if (untyped) MaxManager.ShowAd(MyAdType.Reward, "probe", onReward, onFail);
+        else MaxManager.ShowRewarded("probe", onReward, onFail);
+        t.WatchAndClose(t.Settings.RewardedLengthSeconds + 0.2);
+        t.Host.Step(2);
+        Assert.Equal((1, 0), (granted, failed));
+        Assert.Null(t.Network.Showing);
+    }
 }

@@ -29,12 +29,12 @@ public static class AdvertiseManager
 
     public static void CheckShowBannerBottom()
     {
-        if (IsCanShowAd()) MaxManager.ShowAd(MyAdType.Banner, BannerPosition.BottomCenter);
+        if (IsCanShowAd()) MaxManager.ShowBanner(BannerPosition.BottomCenter);
     }
 
     public static void CheckShowMRec()
     {
-        if (IsCanShowAd() && !UsingCollapse) MaxManager.ShowAd(MyAdType.MRec);
+        if (IsCanShowAd() && !UsingCollapse) MaxManager.ShowMRec();
     }
 
     public static void HideBanner()
@@ -57,7 +57,7 @@ public static class AdvertiseManager
 
     public static void ShowInterstitial(string placement)
     {
-        if (adConfig?.isShowAd == true) MaxManager.ShowAd(MyAdType.Inters, placement);
+        if (adConfig?.isShowAd == true) MaxManager.ShowInterstitial(placement);
     }
 
     /// <summary>
@@ -71,7 +71,7 @@ public static class AdvertiseManager
             onSuccess();
             return;
         }
-        MaxManager.ShowAd(MyAdType.Reward, placement, onSuccess, onFailed);
+        MaxManager.ShowRewarded(placement, onSuccess, onFailed);
     }
 
     public static bool IsVideoAdsReady() => MaxManager.IsLoaded(MyAdType.Reward);

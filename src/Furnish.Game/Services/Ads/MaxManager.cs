@@ -83,7 +83,7 @@ public static class MaxManager
         {
             mrecLoaded = true;
             BackoffOf(MyAdType.MRec).Reset();
-            if (isRequestShowMrec) ShowAd(MyAdType.MRec);
+            if (isRequestShowMrec) ShowMRec();
         };
         network.MRec.OnAdLoadFailedEvent += (_, _) => ScheduleRetry(MyAdType.MRec);
 
@@ -91,7 +91,7 @@ public static class MaxManager
         {
             bannerLoaded = true;
             BackoffOf(MyAdType.Banner).Reset();
-            if (isRequestShowBanner) ShowAd(MyAdType.Banner);
+            if (isRequestShowBanner) ShowBanner();
         };
         network.Banner.OnAdLoadFailedEvent += (_, _) => ScheduleRetry(MyAdType.Banner);
 
@@ -162,7 +162,25 @@ public static class MaxManager
         PrepareAd(MyAdType.MRec);
     }
 
-    public static void ShowAd(MyAdType type, params object?[] args)
+    /// <summary>The untyped entry: placement in args[0], the reward and failure actions in args[1] and args[2], a
+    /// banner position in args[0]. The game itself uses the typed calls below.</summary>
+    public static void ShowAd(MyAdType type, params object?[] args) =>
+        Show(type, ArgText(args, 0), args.Length > 1 ? args[1] as Action : null, args.Length > 2 ? args[2] as Action : null, PositionArg(args));
+
+    public static void ShowBanner(BannerPosition position = BannerPosition.BottomCenter) => Show(MyAdType.Banner, "", null, null, position);
+
+    public static void ShowMRec() => Show(MyAdType.MRec, "", null, null, BannerPosition.BottomCenter);
+
+    public static void ShowInterstitial(string placement) => Show(MyAdType.Inters, placement, null, null, BannerPosition.BottomCenter);
+
+    /// <summary>Shows a rewarded advertisement; <paramref name="onRewarded"/> runs once the reward is earned and
+    /// <paramref name="onFailed"/> when none could play (each replaces the one kept from an earlier call).</summary>
+    public static void ShowRewarded(string placement, Action onRewarded, Action? onFailed = null) =>
+        Show(MyAdType.Reward, placement, onRewarded, onFailed, BannerPosition.BottomCenter);
+
+    private static BannerPosition PositionArg(object?[] args) => args.Length > 0 && args[0] is BannerPosition p ? p : BannerPosition.BottomCenter;
+
+    private static void Show(MyAdType type, string placement, Action? onSuccess, Action? onFailure, BannerPosition position)
     {
         try
         {
@@ -171,7 +189,7 @@ public static class MaxManager
             Log.Debug("> Show Ad " + type);
             if (!IsLoaded(type))
             {
-                PrepareAd(type, args);
+                Prepare(type, position);
                 if (type == MyAdType.Reward) Log.Debug("> Show Reward Admob");
                 else if (type == MyAdType.Inters) Log.Debug("> Show Inter Admob");
                 return;
@@ -187,13 +205,12 @@ public static class MaxManager
                     break;
                 case MyAdType.Inters:
                     AppOpenResumeFlags.SetBoth();
-                    Network.ShowInterstitial(Settings.InterstitialUnitId, ArgText(args, 0));
+                    Network.ShowInterstitial(Settings.InterstitialUnitId, placement);
                     break;
                 case MyAdType.Reward:
                     AppOpenResumeFlags.SetBoth();
-                    if (args.Length > 1 && args[1] is Action success) onRewarded = success;
-                    if (args.Length > 2 && args[2] is Action failure) onRewardedFail = failure;
-                    var placement = ArgText(args, 0);
+                    if (onSuccess is not null) onRewarded = onSuccess;
+                    if (onFailure is not null) onRewardedFail = onFailure;
                     Network.ShowRewardedAd(Settings.RewardedUnitId, placement);
                     TrackReward(TypeTrackingAdsReward.ads_reward_show, placement);
                     break;
@@ -239,7 +256,9 @@ public static class MaxManager
         _ => false,
     };
 
-    public static void PrepareAd(MyAdType type, params object?[] args)
+    public static void PrepareAd(MyAdType type, params object?[] args) => Prepare(type, PositionArg(args));
+
+    private static void Prepare(MyAdType type, BannerPosition position)
     {
         // Nothing loads before the network is up; a show asked for meanwhile stays requested.
         if (!Network.IsInitialized || IsLoaded(type)) return;
@@ -248,7 +267,6 @@ public static class MaxManager
         {
             case MyAdType.Banner:
                 if (bannerLoaded || network.IsLoading(AdFormats.Banner)) return;
-                var position = args.Length > 0 && args[0] is BannerPosition p ? p : BannerPosition.BottomCenter;
                 network.CreateBanner(Settings.BannerUnitId, position);
                 network.LoadBanner(Settings.BannerUnitId);
                 network.StartBannerAutoRefresh(Settings.BannerUnitId);
