@@ -22,6 +22,7 @@ public sealed class WindowHost : Game
     private readonly Stopwatch _clock = new();
     private readonly Overlay _overlay = new();
     private readonly Action<QuadBatcher, TextDrawer, TextureRegion> _drawOverlay;
+    private readonly Task<BakedArt?> _art;
     private World? _world;
     private DrawListRenderer? _renderer;
     private TextDrawer? _text;
@@ -50,6 +51,8 @@ public sealed class WindowHost : Game
         Window.AllowUserResizing = true;
         Window.Title = "Furnish";
         _drawOverlay = (batch, text, white) => _overlay.Draw(batch, text, white, _viewport);
+        // The pages are read (or baked, the first time) while the window and the GL context are made.
+        _art = Task.Run(() => BakedArt.Open(options.Settings.ContentDirectory, options.Settings.CacheDirectory));
     }
 
     /// <summary>Set when the screenshot could not be written.</summary>
@@ -71,7 +74,7 @@ public sealed class WindowHost : Game
         _world.MainThread.Install();
         var fontPath = Path.Combine(_options.Settings.ContentDirectory, "fonts", "DejaVuSans.ttf");
         _renderer = new DrawListRenderer(GraphicsDevice, (page, used) => TextDrawer.FromFile(fontPath, page, used),
-            _options.Settings.ReferenceWidth, _options.Settings.ReferenceHeight);
+            _options.Settings.ReferenceWidth, _options.Settings.ReferenceHeight, _art.GetAwaiter().GetResult());
         _text = _renderer.Text;
         _world.Rendering.FontMetrics = _text;
         _world.Rendering.SpritePreparer = _renderer.Prepare;

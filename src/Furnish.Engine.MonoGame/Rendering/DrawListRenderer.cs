@@ -21,11 +21,12 @@ internal sealed class DrawListRenderer : IDisposable
     private readonly int _referenceHeight;
 
     /// <param name="makeText">Makes the text drawer given the shared page and its used corner (glyphs go on that page).</param>
-    public DrawListRenderer(GraphicsDevice device, Func<Texture2D, Microsoft.Xna.Framework.Rectangle, TextDrawer> makeText, int referenceWidth, int referenceHeight)
+    /// <param name="baked">The content's baked pictures (null: every picture is made when first drawn).</param>
+    public DrawListRenderer(GraphicsDevice device, Func<Texture2D, Microsoft.Xna.Framework.Rectangle, TextDrawer> makeText, int referenceWidth, int referenceHeight, BakedArt? baked = null)
     {
         _device = device;
         _batch = new QuadBatcher(device);
-        _textures = new TextureCache(device);
+        _textures = new TextureCache(device, baked);
         _text = makeText(_textures.SharedPage, TextureCache.SharedPageUsed);
         _referenceWidth = referenceWidth;
         _referenceHeight = referenceHeight;

@@ -67,6 +67,9 @@ internal sealed class TextureAtlas : IDisposable
         _x = _y = _shelfHeight = 0;
     }
 
+    /// <summary>A texture of its own for a large picture.</summary>
+    public TextureRegion Own(byte[] rgba, int w, int h) => Alone(rgba, w, h);
+
     private TextureRegion Alone(byte[] rgba, int w, int h)
     {
         var tex = new Texture2D(_device, w, h, false, SurfaceFormat.Color);

@@ -6,6 +6,9 @@ public sealed class EngineSettings
     /// <summary>Where preferences, logs and SDK files live.</summary>
     public string DataDirectory { get; set; } = DefaultDataDirectory();
 
+    /// <summary>Where things made from the content are kept between runs (the baked pictures).</summary>
+    public string CacheDirectory { get; set; } = DefaultCacheDirectory();
+
     /// <summary>Root folder of the game's content (rooms, art, configuration).</summary>
     public string ContentDirectory { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -20,12 +23,13 @@ public sealed class EngineSettings
     public int ReferenceWidth { get; set; } = 1080;
     public int ReferenceHeight { get; set; } = 1920;
 
-    public static string DefaultDataDirectory()
+    public static string DefaultCacheDirectory() => Path.Combine(XdgFolder("XDG_CACHE_HOME", ".cache"), "Furnish");
+
+    public static string DefaultDataDirectory() => Path.Combine(XdgFolder("XDG_DATA_HOME", Path.Combine(".local", "share")), "Furnish");
+
+    private static string XdgFolder(string variable, string fallback)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "Furnish");
+        var xdg = Environment.GetEnvironmentVariable(variable);
+        return !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), fallback);
     }
 }

@@ -1,0 +1,109 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Furnish.Engine.MonoGame.Rendering;
+
+/// <summary>
+/// Turns the content's SVG pictures into texture pages once: each picture is rasterised at its own size and
+/// packed with its silhouette, outline and grayscale variants onto 2048 px PNG pages; pictures too large to
+/// pack (room backgrounds) get a PNG of their own. The SVG files stay the source; the bake is a cache.
+/// </summary>
+internal static class ArtBaker
+{
+    public const int PageSize = 2048;
+    private const int MaxPacked = PageSize / 2;
+    private const long MaxSourceBytes = 8 << 20;
+
+    private static readonly SpriteMaterial[] PackedMaterials =
+        [SpriteMaterial.Normal, SpriteMaterial.WhiteSilhouette, SpriteMaterial.Outline, SpriteMaterial.Grayscale];
+
+    /// <summary>Every SVG under the content folder, as paths relative to it ("art/items/sofa.svg"), in ordinal order.</summary>
+    public static IReadOnlyList<string> Sources(string contentRoot) =>
+        !Directory.Exists(contentRoot) ? [] :
+        Directory.EnumerateFiles(contentRoot, "*.svg", SearchOption.AllDirectories)
+            .Select(p => Path.GetRelativePath(contentRoot, p).Replace('\\', '/'))
+            .Order(StringComparer.Ordinal).ToList();
+
+    /// <summary>The hash a bake is kept under: the bake's own rules and every source's path and bytes.</summary>
+    public static string Hash(string contentRoot, IReadOnlyList<string> sources)
+    {
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        sha.AppendData(Encoding.UTF8.GetBytes($"v{ArtIndex.FormatVersion} page {PageSize} pad {SpriteTextures.OutlinePad}\n"));
+        foreach (var rel in sources)
+        {
+            var path = Path.Combine(contentRoot, rel);
+            if (new FileInfo(path).Length > MaxSourceBytes) throw new InvalidDataException($"{path} is larger than {MaxSourceBytes} bytes");
+            sha.AppendData(Encoding.UTF8.GetBytes(rel + "\n"));
+            sha.AppendData(File.ReadAllBytes(path));
+        }
+        return Convert.ToHexStringLower(sha.GetHashAndReset());
+    }
+
+    private sealed record Picture(string Path, SpriteMaterial Material, byte[] Pixels, int Width, int Height);
+
+    /// <summary>Bakes every source into <paramref name="folder"/> (pages, own files, the index last).</summary>
+    public static ArtIndex Bake(string contentRoot, IReadOnlyList<string> sources, string hash, string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var pictures = new List<Picture>[sources.Count];
+        var failed = new string?[sources.Count];
+        Parallel.For(0, sources.Count, i =>
+        {
+            try { pictures[i] = Rasterise(contentRoot, sources[i]); }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // A broken picture is left out; drawing it logs and shows nothing, as before the bake.
+                failed[i] = $"{sources[i]}: {ex.Message}";
+                pictures[i] = [];
+            }
+        });
+        foreach (var f in failed) if (f is not null) Log.Error($"Picture {f} cannot be baked.");
+
+        var packer = new ShelfPacker(PageSize);
+        var placed = new List<(Picture Picture, ArtPlace Place)>();
+        var own = 0;
+        var all = pictures.SelectMany(p => p).ToList();
+        // Tallest first packs shelves tightly; the path keeps the order the same on every machine.
+        foreach (var p in all.OrderByDescending(p => p.Height).ThenBy(p => p.Path, StringComparer.Ordinal).ThenBy(p => p.Material))
+        {
+            if (p.Width > packer.MaxPicture || p.Height > packer.MaxPicture)
+            {
+                placed.Add((p, new ArtPlace(-1, 0, 0, p.Width, p.Height, $"own-{own++}.png")));
+                continue;
+            }
+            var (page, x, y) = packer.Place(p.Width, p.Height);
+            placed.Add((p, new ArtPlace(page, x + ShelfPacker.Apron, y + ShelfPacker.Apron, p.Width, p.Height, null)));
+        }
+
+        var pages = new byte[packer.PageCount][];
+        for (var i = 0; i < pages.Length; i++) pages[i] = new byte[PageSize * PageSize * 4];
+        foreach (var (p, at) in placed)
+            if (at.OnPage) ShelfPacker.Blit(pages[at.Page], PageSize, at.X - ShelfPacker.Apron, at.Y - ShelfPacker.Apron, p.Pixels, p.Width, p.Height);
+
+        var writes = Enumerable.Range(0, pages.Length).Select(i => (Action)(() => RawPng.Write(Path.Combine(folder, ArtIndex.PageFile(i)), pages[i], PageSize, PageSize)))
+            .Concat(placed.Where(e => !e.Place.OnPage).Select(e => (Action)(() => RawPng.Write(Path.Combine(folder, e.Place.File!), e.Picture.Pixels, e.Picture.Width, e.Picture.Height))));
+        Parallel.Invoke(writes.ToArray());
+
+        var index = new ArtIndex(hash, PageSize, pages.Length);
+        foreach (var (p, at) in placed) index.Add(p.Path, p.Material, at);
+        index.Write(Path.Combine(folder, ArtIndex.FileName));
+        return index;
+    }
+
+    // The picture at the size its header gives (the size the engine lays it out with) and, when it is small
+    // enough to pack, its material variants.
+    private static List<Picture> Rasterise(string contentRoot, string rel)
+    {
+        var sprite = Sprite.FromFile(rel, Path.Combine(contentRoot, rel));
+        var (px, w, h) = SpritePixels.Load(sprite);
+        var list = new List<Picture> { new(rel, SpriteMaterial.Normal, px, w, h) };
+        if (w > MaxPacked || h > MaxPacked) return list;
+        foreach (var m in PackedMaterials)
+        {
+            if (m == SpriteMaterial.Normal) continue;
+            var pad = m == SpriteMaterial.Outline ? SpriteTextures.OutlinePad : 0;
+            list.Add(new(rel, m, SpriteTextures.Variant(m, px, w, h), w + 2 * pad, h + 2 * pad));
+        }
+        return list;
+    }
+}
