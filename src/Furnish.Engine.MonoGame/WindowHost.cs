@@ -73,9 +73,9 @@ public sealed class WindowHost : Game
         _world = new World(_options.Settings);
         _world.MainThread.Install();
         var fontPath = Path.Combine(_options.Settings.ContentDirectory, "fonts", "DejaVuSans.ttf");
-        _renderer = new DrawListRenderer(GraphicsDevice, (page, used) => TextDrawer.FromFile(fontPath, page, used),
+        _renderer = DrawListRenderer.ForDevice(GraphicsDevice, (page, used) => TextDrawer.FromFile(fontPath, page, used),
             _options.Settings.ReferenceWidth, _options.Settings.ReferenceHeight, _art.GetAwaiter().GetResult());
-        _text = _renderer.Text;
+        _text = _renderer.Text!;
         _world.Rendering.FontMetrics = _text;
         _world.Rendering.SpritePreparer = _renderer.Prepare;
         SdlPointer.WatchPresses();

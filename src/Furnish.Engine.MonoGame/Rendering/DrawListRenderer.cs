@@ -7,48 +7,71 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Furnish.Engine.MonoGame.Rendering;
 
 /// <summary>
-/// Draws a sorted draw list into the game viewport: every camera in depth order (its clear colour, its culling
-/// mask, its view) draws the world commands, then the canvas commands are scaled from the reference resolution.
+/// Draws a sorted draw list into the game picture (a letterboxed part of the backbuffer): every camera in depth
+/// order (its culling mask, its view) draws the world commands, then the canvas commands are scaled from the
+/// reference resolution. Per frame the viewport is set once and the backbuffer cleared once, with the first
+/// clearing camera's colour; the letterbox bars are drawn black over it last.
 /// </summary>
 internal sealed class DrawListRenderer : IDisposable
 {
-    private readonly GraphicsDevice _device;
-    private readonly QuadBatcher _batch;
-    private readonly TextureCache _textures;
-    private readonly TextDrawer _text;
-    private readonly RasterizerState _scissorClear = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly IFrameTarget _target;
+    private readonly IQuadSink _batch;
+    private readonly QuadBatcher? _glBatch;
+    private readonly Func<Sprite, SpriteMaterial, TextureRegion?> _textures;
+    private readonly TextureRegion _white;
+    private readonly TextDrawer? _text;
+    private readonly IDisposable? _owned;
     private readonly int _referenceWidth;
     private readonly int _referenceHeight;
 
-    /// <param name="makeText">Makes the text drawer given the shared page and its used corner (glyphs go on that page).</param>
-    /// <param name="baked">The content's baked pictures (null: every picture is made when first drawn).</param>
-    public DrawListRenderer(GraphicsDevice device, Func<Texture2D, Microsoft.Xna.Framework.Rectangle, TextDrawer> makeText, int referenceWidth, int referenceHeight, BakedArt? baked = null)
+    /// <summary>A renderer over any target and sink (tests count what it asks of them); text needs the real batcher.</summary>
+    public DrawListRenderer(IFrameTarget target, IQuadSink batch, Func<Sprite, SpriteMaterial, TextureRegion?> textures, TextureRegion white,
+        TextDrawer? text, int referenceWidth, int referenceHeight, IDisposable? owned = null)
     {
-        _device = device;
-        _batch = new QuadBatcher(device);
-        _textures = new TextureCache(device, baked);
-        _text = makeText(_textures.SharedPage, TextureCache.SharedPageUsed);
+        _target = target;
+        _batch = batch;
+        _glBatch = batch as QuadBatcher;
+        _textures = textures;
+        _white = white;
+        _text = text;
+        _owned = owned;
         _referenceWidth = referenceWidth;
         _referenceHeight = referenceHeight;
+    }
+
+    /// <param name="makeText">Makes the text drawer given the shared page and its used corner (glyphs go on that page).</param>
+    /// <param name="baked">The content's baked pictures (null: every picture is made when first drawn).</param>
+    public static DrawListRenderer ForDevice(GraphicsDevice device, Func<Texture2D, XnaRectangle, TextDrawer> makeText, int referenceWidth, int referenceHeight, BakedArt? baked = null)
+    {
+        var batch = new QuadBatcher(device);
+        var textures = new TextureCache(device, baked);
+        var target = new DeviceFrameTarget(device);
+        var text = makeText(textures.SharedPage, TextureCache.SharedPageUsed);
+        return new DrawListRenderer(target, batch, textures.Get, textures.White, text, referenceWidth, referenceHeight, new Owned(batch, textures, target));
+    }
+
+    private sealed class Owned(params IDisposable[] parts) : IDisposable
+    {
+        public void Dispose() { foreach (var p in parts) p.Dispose(); }
     }
 
     public int LastDrawCalls { get; private set; }
 
     /// <summary>Makes a sprite's texture in a material before it is first drawn.</summary>
-    public void Prepare(Sprite sprite, SpriteMaterial material) => _textures.Get(sprite, material);
+    public void Prepare(Sprite sprite, SpriteMaterial material) => _textures(sprite, material);
 
     /// <summary>Text drawing and the real font metrics.</summary>
-    public TextDrawer Text => _text;
+    public TextDrawer? Text => _text;
 
     /// <summary>Draws the frame into <paramref name="viewport"/> (backbuffer pixels, letterboxed).</summary>
     public void Render(DrawList list, XnaRectangle viewport, IReadOnlyList<Camera> cameras, Action<QuadBatcher, TextDrawer, TextureRegion>? overlay = null)
     {
-        // Black bars around the letterboxed game picture.
-        var pp = _device.PresentationParameters;
-        _device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-        _device.Clear(XnaColor.Black);
-        _device.Viewport = new Viewport(viewport);
-        _batch.Begin(viewport.Width, viewport.Height);
+        int bw = _target.BackBufferWidth, bh = _target.BackBufferHeight;
+        _target.SetViewport(new XnaRectangle(0, 0, bw, bh));
+        var firstClear = FirstClearing(cameras);
+        _target.Clear(firstClear is null ? XnaColor.Black : ToXna(firstClear.BackgroundColor));
+        _batch.Begin(bw, bh, viewport.Location);
+
         var commands = list.Commands;
         var canvasStart = commands.Length;
         for (var i = 0; i < commands.Length; i++)
@@ -58,12 +81,17 @@ internal sealed class DrawListRenderer : IDisposable
         {
             var cam = cameras[c];
             if (!cam.IsActiveAndEnabled) continue;
-            if (cam.ClearBackground) { _batch.Flush(); ClearViewport(viewport, cam.BackgroundColor); }
+            if (cam.ClearBackground && !ReferenceEquals(cam, firstClear))
+            {
+                _batch.Flush();
+                _target.ClearInside(viewport, ToXna(cam.BackgroundColor));
+            }
             var view = cam.ViewMatrix(viewport.Width, viewport.Height);
+            var mask = cam.CullingMask;
             for (var i = 0; i < canvasStart; i++)
             {
                 ref readonly var cmd = ref commands[i];
-                if ((cam.CullingMask & (1 << (cmd.ObjectLayer & 31))) == 0) continue;
+                if ((mask & (1 << (cmd.ObjectLayer & 31))) == 0) continue;
                 Draw(cmd, view, viewport);
             }
         }
@@ -72,61 +100,79 @@ internal sealed class DrawListRenderer : IDisposable
         var canvas = Matrix3x2.CreateScale(UI.Canvas.ScaleFor(viewport.Width, viewport.Height, _referenceWidth, _referenceHeight));
         for (var i = canvasStart; i < commands.Length; i++) Draw(commands[i], canvas, viewport);
         _batch.SetClip(null);
-        overlay?.Invoke(_batch, _text, _textures.White);
+        Letterbox(viewport, bw, bh);
+        if (overlay is not null && _glBatch is not null && _text is not null) overlay(_glBatch, _text, _white);
         _batch.Flush();
         LastDrawCalls = _batch.DrawCalls;
     }
 
-    private void Draw(in DrawCommand cmd, Matrix3x2 toViewport, XnaRectangle viewport)
+    private static Camera? FirstClearing(IReadOnlyList<Camera> cameras)
+    {
+        for (var c = 0; c < cameras.Count; c++)
+            if (cameras[c].IsActiveAndEnabled) return cameras[c].ClearBackground ? cameras[c] : null;
+        return null;
+    }
+
+    // Black bars around the game picture, drawn last so they also hide world pictures reaching past its edges.
+    private void Letterbox(XnaRectangle viewport, int bw, int bh)
+    {
+        if (viewport.X > 0) { Bar(-viewport.X, 0, viewport.X, bh); Bar(viewport.Width, 0, bw - viewport.Right, bh); }
+        if (viewport.Y > 0) { Bar(0, -viewport.Y, bw, viewport.Y); Bar(0, viewport.Height, bw, bh - viewport.Bottom); }
+    }
+
+    private void Bar(float x, float y, float w, float h)
+    {
+        if (w <= 0 || h <= 0) return;
+        var uv = X(_white.Uv0);
+        _batch.Quad(_white.Texture, new(x, y), new(x + w, y), new(x, y + h), new(x + w, y + h), uv, uv, XnaColor.Black, XnaColor.Black);
+    }
+
+    private void Draw(in DrawCommand cmd, in Matrix3x2 toViewport, XnaRectangle viewport)
     {
         _batch.SetClip(cmd.Space == DrawSpace.Canvas && cmd.Clip.Width > 0 ? Scissor(cmd.Clip, toViewport, viewport) : null);
         switch (cmd.Kind)
         {
             case DrawKind.Text:
-                if (!string.IsNullOrEmpty(cmd.Text) && cmd.FontSize > 0) _text.Draw(_batch, cmd, cmd.Transform * toViewport);
+                if (_text is not null && _glBatch is not null && !string.IsNullOrEmpty(cmd.Text) && cmd.FontSize > 0)
+                    _text.Draw(_glBatch, cmd, cmd.Transform * toViewport);
                 break;
             case DrawKind.Gradient:
-                DrawQuad(_textures.White, cmd, cmd.Transform * toViewport, Vector2.Zero, Vector2.One, gradient: true);
+                Quad(_white, cmd, cmd.Transform * toViewport, _white.Uv0, _white.Uv1, TextDrawer.Premultiplied(cmd.Color2));
                 break;
             default:
                 if (cmd.Sprite is null) break;
-                var tex = _textures.Get(cmd.Sprite, cmd.Material);
+                var tex = _textures(cmd.Sprite, cmd.Material);
                 if (tex is null) break;
                 var m = cmd.Transform * toViewport;
+                var color = TextDrawer.Premultiplied(cmd.Color);
                 if (cmd.Material == SpriteMaterial.Outline)
                 {
                     // The outline texture is padded: grow the quad by the same share of the picture on each side.
                     var px = SpriteTextures.OutlinePad / (float)Math.Max(1, cmd.Sprite.PixelWidth);
                     var py = SpriteTextures.OutlinePad / (float)Math.Max(1, cmd.Sprite.PixelHeight);
                     m = Matrix3x2.CreateScale(1 + 2 * px, 1 + 2 * py) * Matrix3x2.CreateTranslation(-px, -py) * m;
-                    DrawQuad(tex, cmd, m, Vector2.Zero, Vector2.One, gradient: false);
+                    Quad(tex, cmd, m, tex.Uv0, tex.Uv1, color);
                     break;
                 }
-                var (uv0, uv1) = SourceUv(cmd);
-                DrawQuad(tex, cmd, m, uv0, uv1, gradient: false);
+                if (cmd.Source.Width <= 0) { Quad(tex, cmd, m, tex.Uv0, tex.Uv1, color); break; }
+                float w = cmd.Sprite.PixelWidth, h = cmd.Sprite.PixelHeight;
+                Quad(tex, cmd, m, tex.Map(new Vector2(cmd.Source.X / w, cmd.Source.Y / h)), tex.Map(new Vector2(cmd.Source.XMax / w, cmd.Source.YMax / h)), color);
                 break;
         }
     }
 
-    private static (Vector2, Vector2) SourceUv(in DrawCommand cmd)
+    // The unit quad mapped by m: its origin and two edges, then the four corners by addition (one transform per quad).
+    // World pictures have y up, so their top edge is the far one; canvas pictures have y down.
+    private void Quad(TextureRegion region, in DrawCommand cmd, in Matrix3x2 m, Vector2 uv0, Vector2 uv1, XnaColor bottomColor)
     {
-        if (cmd.Source.Width <= 0 || cmd.Sprite is null) return (Vector2.Zero, Vector2.One);
-        float w = cmd.Sprite.PixelWidth, h = cmd.Sprite.PixelHeight;
-        return (new Vector2(cmd.Source.X / w, cmd.Source.Y / h), new Vector2(cmd.Source.XMax / w, cmd.Source.YMax / h));
-    }
-
-    // uv0/uv1: the part of the picture to show (0..1, top-left and bottom-right).
-    private void DrawQuad(TextureRegion region, in DrawCommand cmd, Matrix3x2 m, Vector2 uv0, Vector2 uv1, bool gradient)
-    {
-        // Unit-quad corners at the picture's top-left, top-right, bottom-left, bottom-right.
-        float top = cmd.Space == DrawSpace.World ? 1 : 0, bottom = 1 - top;
-        var tl = Vector2.Transform(new Vector2(0, top), m);
-        var tr = Vector2.Transform(new Vector2(1, top), m);
-        var bl = Vector2.Transform(new Vector2(0, bottom), m);
-        var br = Vector2.Transform(new Vector2(1, bottom), m);
-        var topColor = TextDrawer.Premultiplied(cmd.Color);
-        var bottomColor = gradient ? TextDrawer.Premultiplied(cmd.Color2) : topColor;
-        _batch.Quad(region.Texture, X(tl), X(tr), X(bl), X(br), X(region.Map(uv0)), X(region.Map(uv1)), topColor, bottomColor);
+        var origin = new XnaVector2(m.M31, m.M32);
+        var right = new XnaVector2(m.M11, m.M12);
+        var down = new XnaVector2(m.M21, m.M22);
+        var topColor = cmd.Kind == DrawKind.Gradient ? TextDrawer.Premultiplied(cmd.Color) : bottomColor;
+        XnaVector2 tl, bl;
+        if (cmd.Space == DrawSpace.World) { bl = origin; tl = origin + down; }
+        else { tl = origin; bl = origin + down; }
+        _batch.Quad(region.Texture, tl, tl + right, bl, bl + right, X(uv0), X(uv1), topColor, bottomColor);
     }
 
     private static XnaRectangle Scissor(Rect clip, Matrix3x2 toViewport, XnaRectangle viewport)
@@ -141,23 +187,8 @@ internal sealed class DrawListRenderer : IDisposable
         return new XnaRectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    // glClear ignores the viewport; the scissor keeps a camera's clear inside the game picture.
-    private void ClearViewport(XnaRectangle viewport, Color color)
-    {
-        var previous = _device.RasterizerState;
-        _device.RasterizerState = _scissorClear;
-        _device.ScissorRectangle = viewport;
-        _device.Clear(ToXna(color));
-        _device.RasterizerState = previous;
-    }
-
     private static XnaVector2 X(Vector2 v) => new(v.X, v.Y);
     private static XnaColor ToXna(Color c) => new(c.R, c.G, c.B, c.A);
 
-    public void Dispose()
-    {
-        _batch.Dispose();
-        _textures.Dispose();
-        _scissorClear.Dispose();
-    }
+    public void Dispose() => _owned?.Dispose();
 }

@@ -10,7 +10,7 @@ namespace Furnish.Engine.MonoGame.Rendering;
 /// the texture or the clip rectangle changes. Positions are viewport pixels (y down); colours premultiplied.
 /// FontStashSharp draws its glyphs through the same batch, with an extra transform applied to each quad.
 /// </summary>
-internal sealed class QuadBatcher : IFontStashRenderer2, IDisposable
+internal sealed class QuadBatcher : IQuadSink, IFontStashRenderer2, IDisposable
 {
     private const int MaxQuads = 4096;
 
@@ -43,12 +43,12 @@ internal sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     /// <summary>Applied to text quads (FontStashSharp lays glyphs out in text space).</summary>
     public System.Numerics.Matrix3x2 TextTransform { get; set; } = System.Numerics.Matrix3x2.Identity;
 
-    public void Begin(int viewportWidth, int viewportHeight)
+    public void Begin(int width, int height, Point origin)
     {
         DrawCalls = 0;
-        _effect.World = Matrix.Identity;
+        _effect.World = Matrix.CreateTranslation(origin.X, origin.Y, 0);
         _effect.View = Matrix.Identity;
-        _effect.Projection = Matrix.CreateOrthographicOffCenter(0, viewportWidth, viewportHeight, 0, 0, 1);
+        _effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
         _scissor = null;
     }
 
