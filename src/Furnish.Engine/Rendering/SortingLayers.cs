@@ -4,7 +4,7 @@ namespace Furnish.Engine;
 public static class SortingLayers
 {
     /// <summary>The game's layers, back to front.</summary>
-    public static readonly string[] GameDefault = ["Background", "Default", "OriginItems", "Items", "DraggingItem", "Foreground", "Effects"];
+    public static readonly string[] GameDefault = ["Background", "Default", "OriginItems", "Items", "DraggingItem", "Foreground", "Effects", "Tutorial"];
 
     private static readonly List<string> Names = [.. GameDefault];
     private static int _version;

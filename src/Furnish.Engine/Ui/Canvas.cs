@@ -26,6 +26,14 @@ public sealed class Canvas : Component, IDrawable
     /// <summary>For a nested canvas: draw at its own sort order instead of as part of the parent canvas.</summary>
     public bool OverrideSorting { get; set; }
 
+    /// <summary>
+    /// When set, the canvas takes pointer events only while a <see cref="GraphicRaycaster"/> is on its object
+    /// (a canvas added at run time to lift an object above the others, clickable or not).
+    /// </summary>
+    public bool RequiresRaycaster { get; set; }
+
+    internal bool TakesPointer => !RequiresRaycaster || GetComponent<GraphicRaycaster>() is { Enabled: true };
+
     public RectTransform RectTransform => _rect ??= GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
 
     /// <summary>Canvas units to viewport pixels.</summary>
@@ -125,3 +133,6 @@ public sealed class Canvas : Component, IDrawable
         return new Vector2(canvas.X * s, World.Current.Input.ScreenHeight - canvas.Y * s);
     }
 }
+
+/// <summary>Lets a canvas that <see cref="Canvas.RequiresRaycaster"/> take pointer events.</summary>
+public sealed class GraphicRaycaster : Component { }

@@ -88,7 +88,7 @@ public sealed class EventSystem
         for (var i = 0; i < _sorted.Count; i++)
         {
             var c = _sorted[i];
-            if (!c.IsActiveAndEnabled || !c.IsDrawRoot) continue;
+            if (!c.IsActiveAndEnabled || !c.IsDrawRoot || !c.TakesPointer) continue;
             var hit = CanvasWalker.Raycast(c, p);
             if (hit is not null) return hit;
         }

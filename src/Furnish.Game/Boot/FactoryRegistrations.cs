@@ -1,4 +1,6 @@
 using Furnish.Game.Data;
+using Furnish.Game.Gameplay.Entities;
+using Furnish.Game.Gameplay.Tutorial;
 
 namespace Furnish.Game.Boot;
 
@@ -15,6 +17,10 @@ public static class FactoryRegistrations
         typeof(FactoryModelGameConfigParam),
         typeof(FactoryModelEntity),
         typeof(FactoryModelRarityParam),
+        typeof(FactoryTrigger),
+        typeof(FactoryModelTrigger),
+        typeof(FactoryPetState),
+        typeof(FactoryTutorial),
     };
 
     public static readonly Type[] Products =
@@ -28,5 +34,25 @@ public static class FactoryRegistrations
         typeof(CollectionRarities),
         typeof(CollectionGameConfig),
         typeof(ModelGameConfigParamGameplay),
+        typeof(CollectionTutorial),
+        typeof(ModelTriggerImmediate),
+        typeof(ModelTriggerButtonClick),
+        typeof(ModelTriggerToggleClick),
+        typeof(ModelTriggerOverlayClick),
+        typeof(ModelTriggerUIView),
+        typeof(ModelTriggerUIViewData),
+        typeof(ModelTriggerUIPopup),
+        typeof(ModelTriggerGameAction),
+        typeof(TriggerImmediate),
+        typeof(TriggerButtonClick),
+        typeof(TriggerToggleClick),
+        typeof(TriggerOverlayClick),
+        typeof(TriggerUIContainerExecute),
+        typeof(TriggerUIViewData),
+        typeof(TriggerUIPopupExecute),
+        typeof(TriggerGameAction),
+        typeof(PetStateIdle),
+        typeof(PetStateScan),
+        typeof(PetStateThinking),
     };
 }

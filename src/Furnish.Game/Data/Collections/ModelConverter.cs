@@ -17,6 +17,7 @@ public sealed class ModelConverter : JsonConverter
     static ModelConverter()
     {
         Register<ModelGameConfigParam>(type => FactoryModelGameConfigParam.Get<ModelGameConfigParam>(type.ToObject<TypeGameConfig>()));
+        Register<ModelTrigger>(type => FactoryModelTrigger.Get<ModelTrigger>(type.ToObject<ModelTriggerType>()));
     }
 
     /// <summary>Makes <typeparamref name="TBase"/> readable: <paramref name="create"/> answers the product for the "Type" token, or null.</summary>

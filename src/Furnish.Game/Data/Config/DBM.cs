@@ -226,3 +226,11 @@ public class TimeAdsSOData
 
     public void AutoProcessData() { }
 }
+
+/// <summary>Material keys of the configuration to the materials the renderer knows.</summary>
+public static class GameMaterials
+{
+    /// <summary>The material named by <paramref name="key"/>; an unknown or empty key draws plain.</summary>
+    public static SpriteMaterial Parse(string? key) =>
+        Enum.TryParse<SpriteMaterial>(key, ignoreCase: false, out var m) && Enum.IsDefined(m) ? m : SpriteMaterial.Normal;
+}

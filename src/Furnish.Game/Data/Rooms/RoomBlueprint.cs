@@ -90,6 +90,9 @@ public sealed class RoomBlueprint
     /// <summary>Number of items of the room (the room's total for the win rule).</summary>
     public required int TotalItem { get; init; }
 
+    /// <summary>Whether the room carries the first-stage lesson.</summary>
+    public bool Teaches { get; init; }
+
     public int PhaseCount => CameraPoints.Count;
 
     /// <summary>The template key the stage loads: stage id + "_stage".</summary>

@@ -13,6 +13,9 @@ public sealed record RoomDefinition
     [JsonProperty("phases")] public List<RoomPhase>? Phases { get; init; }
     [JsonProperty("items")] public List<RoomItem>? Items { get; init; }
 
+    /// <summary>The room teaches the first-stage lesson (the places light up while an item is dragged).</summary>
+    [JsonProperty("tutorial")] public bool Tutorial { get; init; }
+
     /// <summary>20000 + level; taken from the file name, not from the file's content.</summary>
     [JsonIgnore] public int StageId { get; init; }
 

@@ -143,6 +143,7 @@ public static class RoomNaming
             CameraPoints = cameras,
             BoxAnchors = anchors,
             TotalItem = items.Count,
+            Teaches = room.Tutorial,
         };
     }
 

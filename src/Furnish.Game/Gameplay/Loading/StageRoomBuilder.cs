@@ -33,6 +33,7 @@ public static class StageRoomBuilder
             root.AddComponent<StageEntityHint>();
             var stage = root.AddComponent<StageEntity>();
             stage.AutoInitField(blueprint.TotalItem, content, stagePos);
+            if (blueprint.Teaches) root.AddComponent<Tutorial.TutorialStageEntity>();
             PrepareTextures(root);
             return root;
         }

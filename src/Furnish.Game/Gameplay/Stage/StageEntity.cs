@@ -217,6 +217,23 @@ public sealed class StageEntity : Entity
             _boxContainEntity.BoxContainMoveNextPhase(anchor);
     }
 
+    /// <summary>Marks every place of every phase for the first-stage lesson.</summary>
+    public void ProcessForTutorial()
+    {
+        foreach (var list in _dictItemPhase.Values)
+            foreach (var target in list)
+                if (target.GetComponent<Tutorial.TutorialItemEntity>() is null) target.AddComponent<Tutorial.TutorialItemEntity>();
+    }
+
+    /// <summary>The lesson mark of the open phase's place with that entity id, or null.</summary>
+    public Tutorial.TutorialItemEntity? GetTutItem(string id)
+    {
+        if (!_dictItemPhase.TryGetValue(_phaseId, out var list)) return null;
+        foreach (var target in list)
+            if (string.Equals(target.EntityId, id, StringComparison.Ordinal)) return target.GetComponent<Tutorial.TutorialItemEntity>();
+        return null;
+    }
+
     /// <summary>The prerequisite test of a drop; a target without one is recorded in the matched set.</summary>
     public bool ValidateMatchItem(ItemDragDropEntity target)
     {

@@ -23,6 +23,7 @@ public static class UiArt
     public const string IconClose = "ui/art/icon_close";
     public const string Sparkle = "ui/art/sparkle";
     public const string Logo = "ui/art/logo";
+    public const string Hand = "ui/art/hand";
 
     /// <summary>The picture of a key, or null (a plain rectangle is drawn) when the content lacks it.</summary>
     public static Sprite? Get(string key)

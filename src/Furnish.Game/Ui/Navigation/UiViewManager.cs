@@ -37,6 +37,25 @@ public sealed class UiViewManager : Component
     /// <summary>Raised after a view became current.</summary>
     public event Action<string>? ViewShown;
 
+    /// <summary>The view category text of the windows.</summary>
+    public const string ViewCategoryWindow = "Window";
+
+    /// <summary>Buttons pressed (category and name texts): the stream tutorial steps listen to.</summary>
+    public event Action<string, string>? ButtonSignal;
+
+    /// <summary>Toggles switched (category and name texts).</summary>
+    public event Action<string, string>? ToggleSignal;
+
+    /// <summary>Views shown and hidden (category and name texts, and how).</summary>
+    public event Action<string, string, Data.UIContainerExecute>? ViewSignal;
+
+    /// <summary>Popups shown and hidden (name text, and how).</summary>
+    public event Action<string, Data.UIContainerExecute>? PopupSignal;
+
+    public void SendButtonSignal(string category, string name) => ButtonSignal?.Invoke(category, name);
+
+    public void SendToggleSignal(string category, string name) => ToggleSignal?.Invoke(category, name);
+
     /// <summary>Visible popups in the order they were shown (last = on top).</summary>
     public IReadOnlyList<UIPopup> VisiblePopups => _visible;
 
@@ -72,11 +91,16 @@ public sealed class UiViewManager : Component
             Log.Warning($"UI: no view '{name}' to show; staying on '{CurrentNode}'.");
             return false;
         }
-        if (CurrentWindow is { } current && !current.IsDestroyed) current.GameObject.SetActive(false);
+        if (CurrentWindow is { } current && !current.IsDestroyed)
+        {
+            current.GameObject.SetActive(false);
+            ViewSignal?.Invoke(ViewCategoryWindow, current.ViewName, Data.UIContainerExecute.Hide);
+        }
         PreviousNode = CurrentNode;
         CurrentNode = name;
         next.GameObject.SetActive(true);
         ViewShown?.Invoke(name);
+        ViewSignal?.Invoke(ViewCategoryWindow, name, Data.UIContainerExecute.Show);
         return true;
     }
 
@@ -143,14 +167,18 @@ public sealed class UiViewManager : Component
         return false;
     }
 
-    internal void PopupShowing(UIPopup popup)
+    internal void PopupShowing(UIPopup popup, Data.UIContainerExecute how)
     {
         _visible.Remove(popup);
         _visible.Add(popup);
         popup.Transform.SetSiblingIndex(popup.Transform.Parent?.ChildCount - 1 ?? 0);
+        PopupSignal?.Invoke(popup.PopupName, how);
     }
 
-    internal void PopupHidden(UIPopup popup) => _visible.Remove(popup);
+    internal void PopupHidden(UIPopup popup)
+    {
+        if (_visible.Remove(popup)) PopupSignal?.Invoke(popup.PopupName, Data.UIContainerExecute.Hide);
+    }
 
     /// <summary>Hides every visible popup (a data reset, a scene change).</summary>
     public void HideAllPopups()

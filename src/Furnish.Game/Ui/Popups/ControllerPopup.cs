@@ -12,6 +12,7 @@ public static class ControllerPopup
 
     private static PopupToast? _toast;
     private static PopupApiLoading? _apiLoading;
+    private static PopupTutorial? _tutorial;
 
     private static UiViewManager? Manager => UiViewManager.Current;
 
@@ -61,6 +62,22 @@ public static class ControllerPopup
         if (p == null) return;
         p.SetData(description);
         p.Show();
+    }
+
+    /// <summary>The tutorial popup for a step, pointing at <paramref name="data"/> when there is one.</summary>
+    public static PopupTutorial? ShowTutorial(Data.ModelTutorialStep step, Gameplay.Tutorial.TutorialData? data)
+    {
+        if (_tutorial == null || _tutorial.Manager != Manager) _tutorial = Manager?.GetPopup<PopupTutorial>(PopupNames.PopupTutorial);
+        if (_tutorial == null) return null;
+        _tutorial.SetData(step, data);
+        _tutorial.Show();
+        return _tutorial;
+    }
+
+    /// <summary>Hides the tutorial popup; before any was shown it does nothing.</summary>
+    public static void HideTutorial()
+    {
+        if (_tutorial != null) _tutorial.Hide();
     }
 
     /// <summary>Nothing in the game confirms purchases.</summary>

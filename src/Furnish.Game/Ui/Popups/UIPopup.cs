@@ -30,7 +30,7 @@ public abstract class UIPopup : Component
     /// <summary>Shows with its transition (a short pop of the content, in real time).</summary>
     public void Show()
     {
-        ShowInstant();
+        ShowAs(Data.UIContainerExecute.Show);
         if (Content is { } c && !c.IsDestroyed)
         {
             Tweens.Kill(c);
@@ -40,10 +40,12 @@ public abstract class UIPopup : Component
     }
 
     /// <summary>Shows at once, without transition.</summary>
-    public void ShowInstant()
+    public void ShowInstant() => ShowAs(Data.UIContainerExecute.InstantShow);
+
+    private void ShowAs(Data.UIContainerExecute how)
     {
         if (IsDestroyed) return;
-        Manager?.PopupShowing(this);
+        Manager?.PopupShowing(this, how);
         GameObject.SetActive(true);
     }
 

@@ -63,6 +63,7 @@ public static class FurnishScreens
         vm.RegisterPopup(PopupNames.PopupHint, PopupHint.Build);
         vm.RegisterPopup(PopupNames.PopupEndGame, PopupEndGame.Build);
         vm.RegisterPopup(PopupNames.PopupAppRating, PopupAppRating.Build);
+        vm.RegisterPopup(PopupNames.PopupTutorial, PopupTutorial.Build);
         vm.RegisterPopup(PopupNames.PopupToast, PopupToast.Build, overlay: true);
         vm.RegisterPopup(PopupNames.PopupApiLoading, PopupApiLoading.Build, overlay: true);
     }

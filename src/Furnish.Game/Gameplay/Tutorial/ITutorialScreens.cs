@@ -1,0 +1,45 @@
+using Furnish.Game.Data;
+
+namespace Furnish.Game.Gameplay.Tutorial;
+
+/// <summary>
+/// What the tutorial needs of the screens: the view manager's signal streams (buttons, toggles, views, popups),
+/// the tutorial popup and the back action. The UI implements it; the tutorial never sees a screen class.
+/// </summary>
+public interface ITutorialScreens
+{
+    /// <summary>A button was pressed: its category and name texts.</summary>
+    event Action<string, string>? ButtonSignal;
+
+    /// <summary>A toggle was switched: its category and name texts.</summary>
+    event Action<string, string>? ToggleSignal;
+
+    /// <summary>A view was shown or hidden: its category and name texts and how.</summary>
+    event Action<string, string, UIContainerExecute>? ViewSignal;
+
+    /// <summary>A popup was shown or hidden: its name text and how.</summary>
+    event Action<string, UIContainerExecute>? PopupSignal;
+
+    /// <summary>The tutorial popup was clicked.</summary>
+    event Action? OverlayClicked;
+
+    /// <summary>A window announced its data loaded (view category and name texts).</summary>
+    event Action<string, string>? ViewDataLoaded;
+
+    /// <summary>The name of the flow graph's current node ("Main").</summary>
+    string CurrentNode { get; }
+
+    /// <summary>The view manager's back action.</summary>
+    void Back();
+
+    /// <summary>Shows the tutorial popup for a step, pointing at the highlighted object when there is one.</summary>
+    void ShowTutorial(ModelTutorialStep step, TutorialData? data);
+
+    void HideTutorial();
+}
+
+/// <summary>The screens the tutorial talks to; none until the UI is built (triggers then hear nothing).</summary>
+public static class TutorialScreens
+{
+    public static ITutorialScreens? Current { get; set; }
+}
