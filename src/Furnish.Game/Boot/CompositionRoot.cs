@@ -85,6 +85,7 @@ public static class CompositionRoot
         Links.Set<IUiTracking>(new ScreensToServices.Tracking());
         Links.Set<IGameplayScreens>(new GameplayToScreens());
         Links.Set<IGameplayProgress>(new GameplayToScreens.Progress());
+        Links.Set<Gameplay.Tutorial.ITutorialScreens>(new TutorialToScreens());
     }
 
     /// <summary>The screens reach the advertisement facade; the facade confirms through the screens' popups.</summary>

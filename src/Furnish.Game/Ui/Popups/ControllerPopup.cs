@@ -65,7 +65,7 @@ public static class ControllerPopup
     }
 
     /// <summary>The tutorial popup for a step, pointing at <paramref name="data"/> when there is one.</summary>
-    public static PopupTutorial? ShowTutorial(Data.ModelTutorialStep step, Gameplay.Tutorial.TutorialData? data)
+    public static PopupTutorial? ShowTutorial(Data.ModelTutorialStep step, Data.TutorialData? data)
     {
         if (_tutorial == null || _tutorial.Manager != Manager) _tutorial = Manager?.GetPopup<PopupTutorial>(PopupNames.PopupTutorial);
         if (_tutorial == null) return null;

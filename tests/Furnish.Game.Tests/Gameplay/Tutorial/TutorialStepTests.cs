@@ -26,6 +26,7 @@ public class TutorialStepTests
 
     private static TutorialMgr StartManager(string fixture = Fixture)
     {
+        if (!Links.IsSet<ITutorialScreens>()) Links.Set<ITutorialScreens>(new Boot.TutorialToScreens());
         Collection.InitFromJson(fixture);
         return new GameObject("TutorialMgr").AddComponent<TutorialMgr>();
     }

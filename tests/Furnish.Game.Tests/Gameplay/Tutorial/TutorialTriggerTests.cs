@@ -59,7 +59,7 @@ public sealed class TutorialTestHost : IDisposable
     public TutorialTestHost()
     {
         Game = new GameTestHost();
-        TutorialScreens.Current = Screens;
+        Links.Set<ITutorialScreens>(Screens);
     }
 
     public GameTestHost Game { get; }
@@ -68,7 +68,6 @@ public sealed class TutorialTestHost : IDisposable
 
     public void Dispose()
     {
-        TutorialScreens.Current = null;
         Game.Dispose();
     }
 }

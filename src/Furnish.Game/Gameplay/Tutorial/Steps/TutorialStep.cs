@@ -99,12 +99,12 @@ public sealed class TutorialStepNormal : TutorialStep
     public override void Enter(ModelTutorialStep step, ModelTriggerEventData? eventData)
     {
         if (_tutorialData is not null) TutorialHelper.SetHighlight(_tutorialData, step.Interactable);
-        TutorialScreens.Current?.ShowTutorial(step, _tutorialData);
+        Links.Get<ITutorialScreens>().ShowTutorial(step, _tutorialData);
     }
 
     public override void Exit(ModelTutorialStep step, ModelTriggerEventData? eventData)
     {
-        if (step.HideOnExit) TutorialScreens.Current?.HideTutorial();
+        if (step.HideOnExit) Links.Get<ITutorialScreens>().HideTutorial();
         if (_tutorialData is not null && !_tutorialData.IsDestroyed) TutorialHelper.RemoveHighlight(_tutorialData);
         _tutorialData = null;
     }

@@ -24,7 +24,7 @@ public abstract class Trigger
     /// <summary>Calls the kept callback; after <see cref="Unregister"/> there is none and nothing happens.</summary>
     protected void Fire() => _callback?.Invoke(null);
 
-    protected static ITutorialScreens? Screens => TutorialScreens.Current;
+    protected static ITutorialScreens Screens => Links.Get<ITutorialScreens>();
 }
 
 /// <summary>Trigger objects by kind; a new object on every request.</summary>

@@ -1,3 +1,4 @@
+using Furnish.Game.Core;
 using Furnish.Game.Data;
 
 namespace Furnish.Game.Gameplay.Tutorial;
@@ -6,6 +7,7 @@ namespace Furnish.Game.Gameplay.Tutorial;
 /// What the tutorial needs of the screens: the view manager's signal streams (buttons, toggles, views, popups),
 /// the tutorial popup and the back action. The UI implements it; the tutorial never sees a screen class.
 /// </summary>
+[DefaultLink(typeof(NoTutorialScreens))]
 public interface ITutorialScreens
 {
     /// <summary>A button was pressed: its category and name texts.</summary>
@@ -38,8 +40,17 @@ public interface ITutorialScreens
     void HideTutorial();
 }
 
-/// <summary>The screens the tutorial talks to; none until the UI is built (triggers then hear nothing).</summary>
-public static class TutorialScreens
+/// <summary>No screens (a world without UI): nothing is ever signalled and showing does nothing.</summary>
+public class NoTutorialScreens : ITutorialScreens
 {
-    public static ITutorialScreens? Current { get; set; }
+    public event Action<string, string>? ButtonSignal { add { } remove { } }
+    public event Action<string, string>? ToggleSignal { add { } remove { } }
+    public event Action<string, string, UIContainerExecute>? ViewSignal { add { } remove { } }
+    public event Action<string, UIContainerExecute>? PopupSignal { add { } remove { } }
+    public event Action? OverlayClicked { add { } remove { } }
+    public event Action<string, string>? ViewDataLoaded { add { } remove { } }
+    public string CurrentNode => "";
+    public void Back() { }
+    public void ShowTutorial(ModelTutorialStep step, TutorialData? data) { }
+    public void HideTutorial() { }
 }
