@@ -23,6 +23,8 @@ internal static class WindowRunner
         {
             Settings = settings,
             Uncapped = bench is not null,
+            // Benchmarks draw at one fixed size, so their figures compare across screens.
+            FitToScreen = bench is null,
             Frames = frames,
             ScreenshotPath = options.ScreenshotPath,
             Sound = sound,

@@ -13,8 +13,12 @@ public readonly record struct FrameStats(long Frame, double Seconds, long LoopBy
 public sealed class WindowOptions
 {
     public EngineSettings Settings { get; init; } = new();
+    /// <summary>The client size when the window does not fit itself to the screen (or cannot tell the screen).</summary>
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+
+    /// <summary>Open at the largest 9:16 size the screen's work area holds (off: exactly Width x Height, benchmarks).</summary>
+    public bool FitToScreen { get; init; } = true;
 
     /// <summary>No 60 Hz cap and no vsync (benchmarks).</summary>
     public bool Uncapped { get; init; }

@@ -9,8 +9,9 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace Furnish.Engine.MonoGame;
 
 /// <summary>
-/// The desktop window: a resizable portrait window letterboxed to 9:16 that runs the world once per drawn
-/// frame with the real elapsed time, feeds it the mouse and keys, and draws its draw list.
+/// The desktop window: a resizable portrait window letterboxed to 9:16, opened at the largest size its screen's
+/// work area holds, that runs the world once per drawn frame with the real elapsed time, feeds it the mouse and
+/// the keys (as SDL delivers them), and draws its draw list.
 /// </summary>
 public sealed class WindowHost : Game
 {
@@ -34,14 +35,16 @@ public sealed class WindowHost : Game
     private double _lastFrameEnd;
     private long _frames;
     private bool _resizing;
+    private readonly WindowFit? _fit;
 
     public WindowHost(WindowOptions options)
     {
         _options = options;
+        var fit = options.FitToScreen ? WindowFit.ForWindow(Window.Handle) : null;
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
+            PreferredBackBufferWidth = fit?.Width ?? options.Width,
+            PreferredBackBufferHeight = fit?.Height ?? options.Height,
             SynchronizeWithVerticalRetrace = !options.Uncapped,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
@@ -50,6 +53,7 @@ public sealed class WindowHost : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Furnish";
+        _fit = fit;
         _drawOverlay = (batch, text, white) => _overlay.Draw(batch, text, white, _viewport);
         // The pages are read (or baked, the first time) while the window and the GL context are made.
         _art = Task.Run(() => BakedArt.Open(options.Settings.ContentDirectory, options.Settings.CacheDirectory));
@@ -61,6 +65,8 @@ public sealed class WindowHost : Game
     protected override void Initialize()
     {
         base.Initialize();
+        // Centred in the work area (MonoGame centres on the whole screen, under a panel on some desktops).
+        if (_fit is { } fit) Window.Position = new Point(fit.X, fit.Y);
         Window.ClientSizeChanged += (_, _) => OnResize();
         Window.TextInput += (_, e) => { if (!char.IsControl(e.Character)) _world?.Input.Type(e.Character); };
         Activated += (_, _) => _world?.SetFocus(true);
@@ -78,12 +84,16 @@ public sealed class WindowHost : Game
         _text = _renderer.Text!;
         _world.Rendering.FontMetrics = _text;
         _world.Rendering.SpritePreparer = _renderer.Prepare;
-        SdlPointer.WatchPresses();
+        SdlInput.WatchPresses();
         _audio = _options.Sound ? OpenAlAudioBackend.TryCreate() : new NullAudioBackend();
         AudioSystem.For(_world).Backend = _audio;
         Log.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, {GraphicsDevice.Adapter.Description}, sound: {_audio.Name}");
         UpdateViewport();
         _options.Boot(_world);
+        // The GL driver learns the window's new size at a buffer swap: one swap while the window is still hidden
+        // makes the first frame the player sees fill the whole window (not only the size the window was made at).
+        GraphicsDevice.Clear(XnaColor.Black);
+        GraphicsDevice.Present();
         _clock.Start();
         _lastFrameEnd = 0;
     }
@@ -128,6 +138,7 @@ public sealed class WindowHost : Game
         var now = _clock.Elapsed.TotalSeconds;
         ReadInput(_world.Input);
         _world.Input.BeginFrame();
+        if (_world.Input.GetKeyDown(Key.F3)) _overlay.Visible = !_overlay.Visible;
         _world.Step((float)(now - _lastFrameEnd));
         var list = _world.Rendering.BuildFrame();
         _renderer.Render(list, _viewport, Camera.AllCameras, _overlay.Visible ? _drawOverlay : null);
@@ -163,6 +174,13 @@ public sealed class WindowHost : Game
     {
         var mouse = Mouse.GetState();
         if (_options.PointerOwnedByGame?.Invoke() != true) FeedPointer(input, mouse);
+        if (SdlInput.Watching) SdlInput.Keys.FeedInto(input);
+        else PollKeys(input);
+    }
+
+    // Without SDL's event stream: key edges from a once-a-frame poll (a tap shorter than a frame can be missed).
+    private void PollKeys(InputState input)
+    {
         var keys = Keyboard.GetState();
         Edge(keys, Keys.Escape, Key.Escape, input);
         Edge(keys, Keys.Back, Key.Backspace, input);
@@ -173,27 +191,25 @@ public sealed class WindowHost : Game
         Edge(keys, Keys.Tab, Key.Tab, input);
         Edge(keys, Keys.Home, Key.Home, input);
         Edge(keys, Keys.End, Key.End, input);
-        if (Edge(keys, Keys.F3, Key.F3, input)) _overlay.Visible = !_overlay.Visible;
+        Edge(keys, Keys.F3, Key.F3, input);
         _previousKeys = keys;
     }
 
     private void FeedPointer(InputState input, MouseState mouse)
     {
-        var (mx, my) = SdlPointer.TryGetPosition(out var sx, out var sy) ? (sx, sy) : (mouse.X, mouse.Y);
+        var (mx, my) = SdlInput.TryGetPosition(out var sx, out var sy) ? (sx, sy) : (mouse.X, mouse.Y);
         input.SetPointerPosition(new System.Numerics.Vector2(mx - _viewport.X, _viewport.Height - (my - _viewport.Y)));
         // A tap that came and went between two frames still counts as a press (and a release next frame).
-        if (SdlPointer.TakePress()) input.SetPointerButton(true);
+        if (SdlInput.TakePress()) input.SetPointerButton(true);
         input.SetPointerButton(mouse.LeftButton == ButtonState.Pressed);
         // A wheel notch (120 in SDL's units) scrolls about a text line: 60 reference pixels, positive away from the user.
         if (mouse.ScrollWheelValue != _previousWheel) input.Scroll((mouse.ScrollWheelValue - _previousWheel) / 120f * WheelNotch);
         _previousWheel = mouse.ScrollWheelValue;
     }
 
-    private bool Edge(KeyboardState keys, Keys xna, Key key, InputState input)
+    private void Edge(KeyboardState keys, Keys xna, Key key, InputState input)
     {
-        if (!keys.IsKeyDown(xna) || _previousKeys.IsKeyDown(xna)) return false;
-        input.PressKey(key);
-        return true;
+        if (keys.IsKeyDown(xna) && !_previousKeys.IsKeyDown(xna)) input.PressKey(key);
     }
 
     private void SaveScreenshot(string path)

@@ -3,14 +3,14 @@ using System.Runtime.InteropServices;
 namespace Furnish.Engine.MonoGame;
 
 /// <summary>
-/// What SDL itself knows of the pointer. MonoGame reads the global pointer while a button is held, and an X
-/// server without a window manager (Xvfb) does not move that one during the press, so drags would stand still;
-/// SDL's window position follows the window's own events. A press and release between two frames (a touchpad
-/// tap) never shows in a once-a-frame button poll, so presses are also counted as SDL delivers them.
+/// What SDL itself knows of the pointer and the keys. MonoGame reads the global pointer while a button is held,
+/// and an X server without a window manager (Xvfb) does not move that one during the press, so drags would stand
+/// still; SDL's window position follows the window's own events. A press and release between two frames (a
+/// touchpad tap, a quick key tap) never shows in a once-a-frame poll, so presses of the button and of the keys
+/// are counted as SDL delivers them.
 /// </summary>
-internal static class SdlPointer
+internal static class SdlInput
 {
-    private const string Library = "libSDL2-2.0.so.0";
     private const uint MouseButtonDown = 0x401;
     private const int LeftButton = 1;
 
@@ -21,18 +21,24 @@ internal static class SdlPointer
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int EventWatch(IntPtr userData, IntPtr sdlEvent);
 
-    [DllImport(Library, EntryPoint = "SDL_GetMouseState")]
+    [DllImport(SdlNative.Library, EntryPoint = "SDL_GetMouseState")]
     private static extern uint GetMouseState(out int x, out int y);
 
-    [DllImport(Library, EntryPoint = "SDL_AddEventWatch")]
+    [DllImport(SdlNative.Library, EntryPoint = "SDL_AddEventWatch")]
     private static extern void AddEventWatch(EventWatch filter, IntPtr userData);
+
+    /// <summary>Key presses seen in the event stream since the last frame.</summary>
+    public static KeyPressWatch Keys { get; } = new();
+
+    /// <summary>True once presses are counted from SDL's events (else the window polls).</summary>
+    public static bool Watching => _watch is not null;
 
     /// <summary>Starts counting presses; call once the window exists.</summary>
     public static void WatchPresses()
     {
         if (_unavailable || _watch is not null) return;
         _watch = OnEvent;
-        if (!Try(() => AddEventWatch(_watch, IntPtr.Zero))) _watch = null;
+        if (!SdlNative.Try(() => AddEventWatch(_watch, IntPtr.Zero), Unavailable)) _watch = null;
     }
 
     public static bool TryGetPosition(out int x, out int y)
@@ -59,23 +65,30 @@ internal static class SdlPointer
     {
         if ((uint)Marshal.ReadInt32(sdlEvent) == MouseButtonDown && Marshal.ReadByte(sdlEvent, 16) == LeftButton)
             Interlocked.Increment(ref _pressesSinceFrame);
+        else Keys.OnEvent(sdlEvent);
         return 0;
-    }
-
-    private static bool Try(Action call)
-    {
-        try { call(); return true; }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            Unavailable();
-            return false;
-        }
     }
 
     private static void Unavailable()
     {
         if (_unavailable) return;
         _unavailable = true;
-        Log.Info("SDL's pointer state is not reachable; using MonoGame's.");
+        Log.Info("SDL's input state is not reachable; using MonoGame's.");
+    }
+}
+
+/// <summary>The SDL library MonoGame ships, and a guard for calls into it.</summary>
+internal static class SdlNative
+{
+    public const string Library = "libSDL2-2.0.so.0";
+
+    public static bool Try(Action call, Action onMissing)
+    {
+        try { call(); return true; }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            onMissing();
+            return false;
+        }
     }
 }
