@@ -6,8 +6,8 @@ namespace Furnish.Desktop;
 
 /// <summary>
 /// Starts the game in the executable through its composition root (main window, or straight into a stage with
-/// --stage). With --autoplay a bot plays the stage(s) through the pointer and the process exits
-/// with 0 when every stage was won.
+/// --stage). With --autoplay a bot plays the stage(s) through the pointer, each win is saved, and the process
+/// exits with 0 when every stage was won.
 /// </summary>
 internal sealed class FurnishBoot : IGameBoot
 {
@@ -33,21 +33,29 @@ internal sealed class FurnishBoot : IGameBoot
         if (options.Autoplay)
         {
             var (first, last) = options.Stages ?? (options.Stage ?? 1, options.Stage ?? 1);
-            _run = CompositionRoot.StartAutoplay(world, first, last, Console.WriteLine);
-            _run.GameObject.AddComponent<QuitWhenDone>().Run = _run;
+            var report = new GameObject("AutoplayReport").AddComponent<ReportAndQuit>();
+            _run = CompositionRoot.StartAutoplay(world, first, last, report.Lines.Enqueue);
+            report.Run = _run;
             return;
         }
         CompositionRoot.StartGame(world, options.Stage);
     }
 
-    /// <summary>Ends the process's frame loop once the autoplay run is over.</summary>
-    private sealed class QuitWhenDone : Component
+    /// <summary>
+    /// Prints each stage's line one frame after it finished: the store writes at the end of the frame that saved
+    /// the win, so a line on the output is never ahead of the file. Ends the frame loop once the run is over.
+    /// </summary>
+    private sealed class ReportAndQuit : Component
     {
+        public readonly Queue<string> Lines = new();
         public StageAutoplayRun? Run;
+        private int _readyLines;
 
         protected override void Update()
         {
-            if (Run is { IsDone: true }) Application.Quit();
+            for (; _readyLines > 0; _readyLines--) Console.WriteLine(Lines.Dequeue());
+            _readyLines = Lines.Count;
+            if (Run is { IsDone: true } && Lines.Count == 0) Application.Quit();
         }
     }
 }

@@ -7,10 +7,11 @@ namespace Furnish.Desktop;
 /// <summary>The frame loop without a window: a fixed 60 Hz clock, as fast as the CPU allows; each frame's draw list is built.</summary>
 internal static class HeadlessRunner
 {
-    public static int Run(EngineSettings settings, LaunchOptions options, IGameBoot boot)
+    public static int Run(EngineSettings settings, LaunchOptions options, IGameBoot boot, ShutdownSignals signals)
     {
         using var host = new HeadlessHost(settings);
         var world = host.World;
+        signals.Attach(world);
         var bench = boot as Bench.IBenchSession;
         if (bench is not null) bench.QuitWhenMeasured = options.Frames == 0;
         boot.Start(world, options);

@@ -38,11 +38,13 @@ namespace Furnish.Desktop
                 DataDirectory = options.DataDirectory ?? EngineSettings.DefaultDataDirectory(),
                 Version = typeof(Launcher).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
             };
+            // Taken before the first line, so a signal from a supervisor that saw the process start is never lost.
+            using var signals = new ShutdownSignals();
             Log.OpenFile(settings.DataDirectory);
             Log.Info($"Furnish {settings.Version} starting ({(options.Headless ? "headless" : "window")}); data in {settings.DataDirectory}");
             try
             {
-                var code = options.Headless ? HeadlessRunner.Run(settings, options, boot) : WindowRunner.Run(settings, options, boot);
+                var code = options.Headless ? HeadlessRunner.Run(settings, options, boot, signals) : WindowRunner.Run(settings, options, boot, signals);
                 if (boot.ExitMessage is { } message) Console.Error.WriteLine(message);
                 return code;
             }

@@ -6,7 +6,7 @@ namespace Furnish.Desktop;
 /// <summary>The game in its desktop window.</summary>
 internal static class WindowRunner
 {
-    public static int Run(EngineSettings settings, LaunchOptions options, IGameBoot boot)
+    public static int Run(EngineSettings settings, LaunchOptions options, IGameBoot boot, ShutdownSignals signals)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -28,7 +28,11 @@ internal static class WindowRunner
             Frames = frames,
             ScreenshotPath = options.ScreenshotPath,
             Sound = sound,
-            Boot = world => boot.Start(world, options),
+            Boot = world =>
+            {
+                signals.Attach(world);
+                boot.Start(world, options);
+            },
             PointerOwnedByGame = () => boot.OwnsPointer,
             FrameEnded = bench is null ? null : bench.Record,
         });

@@ -30,7 +30,8 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(directory);
-                _file?.Dispose();
+                CloseFile();
+                _dropReported = false;
                 _file = new StreamWriter(new FileStream(Path.Combine(directory, "furnish.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -42,7 +43,13 @@ public static class Log
 
     public static void CloseFile()
     {
-        lock (Gate) { _file?.Dispose(); _file = null; }
+        lock (Gate)
+        {
+            // Disposing flushes what a full disk refused (already counted); it must not throw from here either.
+            try { _file?.Dispose(); }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException) { }
+            _file = null;
+        }
     }
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
@@ -53,6 +60,13 @@ public static class Log
     public static void Exception(Exception ex, string context) =>
         Write(LogLevel.Error, $"{context}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
 
+    /// <summary>Lines that could not be written (a full disk, a closed standard error); see <see cref="Write"/>.</summary>
+    public static long DroppedLines => Interlocked.Read(ref _dropped);
+
+    /// <summary>
+    /// Writes one line. Never throws: a line the file or standard error refuses is dropped and counted, and the
+    /// first drop is said once on standard error (the game goes on whatever the disk does).
+    /// </summary>
     public static void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel) return;
@@ -61,9 +75,35 @@ public static class Log
         var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:HH:mm:ss.fff} [{tag}] {message}");
         lock (Gate)
         {
-            if (WriteToStderr) Console.Error.WriteLine(line);
-            _file?.WriteLine(line);
+            if (WriteToStderr) TryWrite(Console.Error, line);
+            if (_file is { } file && !TryWrite(file, line)) ReportDropOnce(line);
         }
-        Written?.Invoke(level, message);
+        try { Written?.Invoke(level, message); }
+        catch (Exception ex) when (ex is not OutOfMemoryException) { Interlocked.Increment(ref _dropped); }
+    }
+
+    private static long _dropped;
+    private static bool _dropReported;
+
+    private static bool TryWrite(TextWriter writer, string line)
+    {
+        try
+        {
+            writer.WriteLine(line);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Interlocked.Increment(ref _dropped);
+            return false;
+        }
+    }
+
+    private static void ReportDropOnce(string line)
+    {
+        if (_dropReported) return;
+        _dropReported = true;
+        try { Console.Error.WriteLine($"[warn] the log file refuses lines (a full or read-only disk?); they are dropped and counted. First dropped: {line}"); }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException) { }
     }
 }

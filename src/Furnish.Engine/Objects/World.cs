@@ -91,6 +91,8 @@ public sealed class World : IDisposable
         _lateUpdate.ForEach(CallLateUpdate);
         FlushDestroyQueue();
         Input.EndFrame();
+        // What the frame saved reaches disk now, once for however many saves it made.
+        if (_preferences is { HasPendingChanges: true } prefs) prefs.FlushPending();
     }
 
     public void SetFocus(bool focused)
@@ -101,12 +103,13 @@ public sealed class World : IDisposable
         _app.ForEach(c => c.OnApplicationPause(!focused));
     }
 
-    /// <summary>Raises the quit hooks once; the host stops after the current frame.</summary>
+    /// <summary>Raises the quit hooks once and writes what they saved; the host stops after the current frame.</summary>
     public void Quit()
     {
         if (QuitRequested) return;
         QuitRequested = true;
         _app.ForEach(static c => c.OnApplicationQuit());
+        _preferences?.FlushPending();
     }
 
     private void RunPendingStarts()

@@ -6,25 +6,62 @@ namespace Furnish.Engine;
 /// <summary>
 /// Key → string store kept as one JSON object in <c>prefs.json</c>. Saving writes a temporary file,
 /// flushes it to disk and renames it over the old one, so a crash never leaves a half-written file.
-/// The file is readable by its owner only.
+/// The file is readable by its owner only. A change reaches disk at the end of the frame it was made in
+/// (the world calls <see cref="FlushPending"/>), so a burst of changes writes once and a kill loses nothing.
+/// A file that cannot be read is moved aside, never overwritten; a disk that cannot be written is reported
+/// once and retried now and then, and the game goes on from memory.
 /// </summary>
 public sealed class PreferencesStore
 {
     public const string FileName = "prefs.json";
 
+    /// <summary>Suffix of the keys that hold stored values the game could not read (see <see cref="KeepUnreadable"/>).</summary>
+    public const string UnreadableSuffix = "~unreadable";
+
+    /// <summary>How many copies of one key's unreadable text are kept (the oldest stays when they are all taken).</summary>
+    private const int MaxUnreadableCopies = 5;
+
+    /// <summary>After a failed write, frame flushes wait this long before trying again.</summary>
+    private static readonly TimeSpan RetryAfterFailure = TimeSpan.FromSeconds(5);
+
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly object _gate = new();
     private bool _dirty;
+    private bool _failureReported;
+    private bool _blockedByUnreadable;
+    private long _retryAtTicks;
 
-    public PreferencesStore(string directory)
+    public PreferencesStore(string directory, long maxFileBytes = 8 * 1024 * 1024) : this(directory, maxFileBytes, null) { }
+
+    /// <param name="openRead">Test seam: opens the file for reading (the default opens it from disk).</param>
+    internal PreferencesStore(string directory, long maxFileBytes, Func<string, Stream>? openRead)
     {
         Directory = directory;
         FilePath = Path.Combine(directory, FileName);
+        MaxFileBytes = maxFileBytes;
+        _openRead = openRead ?? OpenFromDisk;
         Load();
     }
 
+    private readonly Func<string, Stream> _openRead;
+
+    private static Stream OpenFromDisk(string path) =>
+        new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.SequentialScan);
+
     public string Directory { get; }
     public string FilePath { get; }
+
+    /// <summary>A larger file is not read (a device file or a runaway writer must not exhaust memory).</summary>
+    public long MaxFileBytes { get; }
+
+    /// <summary>True while changes wait for the next write.</summary>
+    public bool HasPendingChanges { get { lock (_gate) return _dirty; } }
+
+    /// <summary>True after a write failed and until one succeeds.</summary>
+    public bool LastSaveFailed { get; private set; }
+
+    /// <summary>Raised once when the store cannot be written (again after a later success); the text says why.</summary>
+    public event Action<string>? SaveFailing;
 
     /// <summary>Test seam: runs after the temporary file is written and before it replaces the old one.</summary>
     internal Action? BeforeReplace { get; set; }
@@ -72,7 +109,40 @@ public sealed class PreferencesStore
 
     public IReadOnlyCollection<string> Keys { get { lock (_gate) return _values.Keys.ToList(); } }
 
-    /// <summary>Writes the store to disk when something changed.</summary>
+    /// <summary>
+    /// Keeps a stored text its reader could not use under a side key (<c>key~unreadable</c>, then
+    /// <c>key~unreadable2</c>, ...) that nothing reads, so writing the defaults over <paramref name="key"/> never
+    /// drops the only copy. Answers the side key, or null when every copy slot already holds other text.
+    /// </summary>
+    public string? KeepUnreadable(string key, string text)
+    {
+        lock (_gate)
+        {
+            for (var i = 1; i <= MaxUnreadableCopies; i++)
+            {
+                var side = key + UnreadableSuffix + (i == 1 ? "" : i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                if (_values.TryGetValue(side, out var kept))
+                {
+                    if (kept == text) return side;
+                    continue;
+                }
+                _values[side] = text;
+                _dirty = true;
+                return side;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The end-of-frame write: only when something changed, and not again right after a failure.</summary>
+    public void FlushPending()
+    {
+        lock (_gate) if (!_dirty) return;
+        if (LastSaveFailed && Environment.TickCount64 < Interlocked.Read(ref _retryAtTicks)) return;
+        Save();
+    }
+
+    /// <summary>Writes the store to disk when something changed. Never throws; a failure keeps the changes for the next try.</summary>
     public void Save()
     {
         string json;
@@ -82,10 +152,11 @@ public sealed class PreferencesStore
             json = JsonConvert.SerializeObject(_values);
             _dirty = false;
         }
+        var tmp = FilePath + ".tmp";
         try
         {
+            if (_blockedByUnreadable) throw new IOException("the unreadable file in its place could not be moved aside");
             System.IO.Directory.CreateDirectory(Directory);
-            var tmp = FilePath + ".tmp";
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
@@ -96,20 +167,45 @@ public sealed class PreferencesStore
             }
             BeforeReplace?.Invoke();
             File.Move(tmp, FilePath, true);
+            if (LastSaveFailed) Log.Info($"Preferences are saved again to {FilePath}.");
+            LastSaveFailed = false;
+            _failureReported = false;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
             lock (_gate) _dirty = true;
-            Log.Error($"Could not save preferences to {FilePath}: {ex.Message}");
+            LastSaveFailed = true;
+            Interlocked.Exchange(ref _retryAtTicks, Environment.TickCount64 + (long)RetryAfterFailure.TotalMilliseconds);
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            if (_failureReported) return;
+            _failureReported = true;
+            var why = $"Could not save preferences to {FilePath}: {ex.GetType().Name}: {ex.Message}";
+            Log.Error(why + " (kept in memory; retried while the game runs)");
+            SaveFailing?.Invoke(why);
         }
     }
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        string text;
         try
         {
-            var root = JToken.Parse(File.ReadAllText(FilePath));
+            if (System.IO.Directory.Exists(FilePath))
+            {
+                Log.Error($"Preferences path {FilePath} is a folder, not a file; starting empty.");
+                return;
+            }
+            if (!File.Exists(FilePath)) return;
+            text = ReadBounded();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        {
+            MoveAside($"cannot be read ({ex.GetType().Name}: {ex.Message})");
+            return;
+        }
+        try
+        {
+            var root = JToken.Parse(text);
             if (root is not JObject obj) throw new JsonException("the top level is not an object");
             foreach (var p in obj.Properties())
             {
@@ -117,12 +213,49 @@ public sealed class PreferencesStore
                 else Log.Warning($"Preferences key '{p.Name}' in {FilePath} is not a string; ignored.");
             }
         }
-        catch (Exception ex) when (ex is JsonException or IOException)
+        catch (JsonException ex)
         {
-            // Keep the unreadable file for inspection instead of overwriting it on the next save.
-            var keep = FilePath + ".corrupt";
-            try { File.Copy(FilePath, keep, true); } catch (IOException) { }
-            Log.Error($"Preferences file {FilePath} is unreadable ({ex.GetType().Name}); starting empty, the old file is kept as {Path.GetFileName(keep)}.");
+            _values.Clear();
+            MoveAside($"is unreadable ({ex.GetType().Name})");
         }
+    }
+
+    private string ReadBounded()
+    {
+        using var reader = new StreamReader(_openRead(FilePath));
+        var buffer = new char[8192];
+        var text = new System.Text.StringBuilder();
+        int n;
+        while ((n = reader.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            text.Append(buffer, 0, n);
+            // Characters bound the bytes from below, so this stops a device file or a huge file early enough.
+            if (text.Length > MaxFileBytes) throw new IOException($"larger than {MaxFileBytes} bytes");
+        }
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// An unreadable file is renamed, never copied (it may be a device or unreadable to us) and never written over:
+    /// the next save starts a new file and the old one stays for the player or support to look at.
+    /// </summary>
+    private void MoveAside(string why)
+    {
+        string? kept = null;
+        for (var i = 1; i <= 9 && kept is null; i++)
+        {
+            var candidate = FilePath + ".corrupt" + (i == 1 ? "" : "." + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (File.Exists(candidate) || System.IO.Directory.Exists(candidate)) continue;
+            try { File.Move(FilePath, candidate); kept = candidate; }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { break; }
+        }
+        if (kept is null)
+        {
+            // Nothing may replace a file we could neither read nor move: writes stay in memory.
+            Log.Error($"Preferences file {FilePath} {why}; it could not be moved aside, so the game starts empty and will not write over it.");
+            _blockedByUnreadable = true;
+            return;
+        }
+        Log.Error($"Preferences file {FilePath} {why}; starting empty, the old file is kept as {Path.GetFileName(kept)}.");
     }
 }

@@ -31,10 +31,14 @@ public static class CompositionRoot
         return screens;
     }
 
-    /// <summary>The command line's --autoplay: the bot plays stages <paramref name="first"/> to <paramref name="last"/> without the screens.</summary>
+    /// <summary>
+    /// The command line's --autoplay: the services run as in play (so the maker's SDK keeps its files), and the bot
+    /// plays stages <paramref name="first"/> to <paramref name="last"/> without the screens.
+    /// </summary>
     public static StageAutoplayRun StartAutoplay(World world, int first, int last, Action<string>? printLine = null)
     {
         ConnectCore();
+        StartServices(world);
         return StageDevLaunch.Start(world, first, last, autoplay: true, printLine)!;
     }
 

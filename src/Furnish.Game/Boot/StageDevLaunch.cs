@@ -9,7 +9,9 @@ namespace Furnish.Game.Boot;
 /// The command line's development paths in one call: "--stage LEVEL" opens a stage, "--autoplay" plays it
 /// (or "--stages A-B" each in turn) with the bot. The caller keeps stepping the world until
 /// <see cref="StageAutoplayRun.IsDone"/> and exits with 0 when <see cref="StageAutoplayRun.AllWon"/>.
-/// In a window, the real mouse must not be fed to the world while the bot plays.
+/// A won stage is saved as the end of a stage saves it (best stars, the next stage current), so an
+/// autoplayed session keeps its progress like a played one. In a window, the real mouse must not be fed to
+/// the world while the bot plays.
 /// </summary>
 public static class StageDevLaunch
 {
@@ -30,7 +32,21 @@ public static class StageDevLaunch
         var levels = new List<int>();
         for (var l = firstLevel; l <= Math.Max(firstLevel, lastLevel); l++) levels.Add(l);
         var run = StageAutoplayRun.Start(session, levels);
+        run.StageFinished += SaveWin;
         if (printLine is not null) run.StageFinished += r => printLine(r.ToLine());
         return run;
+    }
+
+    /// <summary>The stars come from the game seconds the bot took against the stage's time limit.</summary>
+    private static void SaveWin(AutoplayResult result)
+    {
+        if (!result.Won) return;
+        var storage = FactoryStorage.Get<StorageStageLevel>();
+        if (storage?.Get() is not { } model) return;
+        var stages = DBM.Config.stageConfig;
+        var limit = stages.GetStageConfigByLevel(result.Level)?.time ?? 0;
+        model.AdvancePastWon(result.Level, stages.stages.Count);
+        model.UpdateStar(result.Level, DBM.Config.generalConfig.CalculateStarBasedTime((int)Math.Ceiling(result.GameSeconds), limit));
+        storage.Save();
     }
 }

@@ -65,3 +65,178 @@ public sealed class PreferencesTests : IDisposable
         Assert.False(p.HasKey("b"));
     }
 }
+
+/// <summary>A broken disk or file in place of the store: a clear log line, an empty store, and the game goes on.</summary>
+public sealed class PreferencesFaultTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+    private readonly List<string> _errors = new();
+
+    public PreferencesFaultTests() => Log.Written += Capture;
+
+    public void Dispose()
+    {
+        Log.Written -= Capture;
+        _dir.Dispose();
+    }
+
+    private void Capture(LogLevel level, string message) { if (level == LogLevel.Error) _errors.Add(message); }
+
+    private string PrefsPath => _dir.File(PreferencesStore.FileName);
+
+    public enum BrokenFile { DeviceFile, Folder, PermissionDenied, TooLarge }
+
+    private PreferencesStore Open(BrokenFile kind)
+    {
+        switch (kind)
+        {
+            case BrokenFile.DeviceFile:
+                File.CreateSymbolicLink(PrefsPath, "/dev/zero"); // endless: only the size bound stops the read
+                return new PreferencesStore(_dir.Path);
+            case BrokenFile.Folder:
+                Directory.CreateDirectory(PrefsPath);
+                return new PreferencesStore(_dir.Path);
+            case BrokenFile.TooLarge:
+                File.WriteAllText(PrefsPath, "{\"k\":\"" + new string('x', 5000) + "\"}");
+                return new PreferencesStore(_dir.Path, maxFileBytes: 4096);
+            default:
+                File.WriteAllText(PrefsPath, "{\"k\":\"kept\"}");
+                File.SetUnixFileMode(PrefsPath, UnixFileMode.None);
+                // Root reads through permission bits, so there the read is refused as the kernel would refuse it.
+                return Environment.UserName == "root"
+                    ? new PreferencesStore(_dir.Path, 8 << 20, _ => throw new UnauthorizedAccessException($"Access to the path '{PrefsPath}' is denied."))
+                    : new PreferencesStore(_dir.Path);
+        }
+    }
+
+    [Theory]
+    [InlineData(BrokenFile.DeviceFile)]
+    [InlineData(BrokenFile.PermissionDenied)]
+    [InlineData(BrokenFile.TooLarge)]
+    public void An_unreadable_file_is_moved_aside_never_written_over_and_saving_goes_on(BrokenFile kind)
+    {
+        var p = Open(kind);
+        Assert.Empty(p.Keys);
+        Assert.Contains(_errors, e => e.Contains(PrefsPath) && e.Contains("kept as prefs.json.corrupt"));
+        Assert.True(File.Exists(PrefsPath + ".corrupt") || new FileInfo(PrefsPath + ".corrupt").LinkTarget is not null);
+
+        p.SetString("storage_settings", "{}");
+        p.Save();
+        Assert.False(p.LastSaveFailed);
+        Assert.Equal("{}", new PreferencesStore(_dir.Path).GetString("storage_settings"));
+        if (kind == BrokenFile.PermissionDenied)
+        {
+            File.SetUnixFileMode(PrefsPath + ".corrupt", UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            Assert.Equal("{\"k\":\"kept\"}", File.ReadAllText(PrefsPath + ".corrupt"));
+        }
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_file_cannot_be_saved_to_and_says_so_once()
+    {
+        var p = Open(BrokenFile.Folder);
+        var said = new List<string>();
+        p.SaveFailing += said.Add;
+        Assert.Contains(_errors, e => e.Contains(PrefsPath) && e.Contains("folder"));
+        for (var i = 0; i < 3; i++)
+        {
+            p.SetString("k", "v" + i);
+            p.Save();
+        }
+        Assert.True(p.LastSaveFailed);
+        Assert.True(p.HasPendingChanges);
+        Assert.Single(said);
+        Assert.Equal("v2", p.GetString("k")); // the game goes on from memory
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
+
+        Directory.Delete(PrefsPath);
+        p.Save();
+        Assert.False(p.LastSaveFailed);
+        Assert.Equal("v2", new PreferencesStore(_dir.Path).GetString("k"));
+    }
+
+    [Fact]
+    public void Changes_reach_disk_at_the_end_of_their_frame_once_however_many_there_were()
+    {
+        using var host = new HeadlessHost(new EngineSettings { DataDirectory = _dir.Path });
+        var p = host.World.Preferences;
+        var writes = 0;
+        p.BeforeReplace = () => writes++;
+        p.SetString("a", "1");
+        p.SetString("b", "2");
+        p.SetInt("c", 3);
+        Assert.False(File.Exists(PrefsPath));
+        host.Step();
+        Assert.Equal(1, writes);
+        Assert.Equal("2", new PreferencesStore(_dir.Path).GetString("b"));
+        host.Step(10);
+        Assert.Equal(1, writes); // nothing changed, nothing written
+        p.SetString("a", "1"); // the same value is no change
+        host.Step();
+        Assert.Equal(1, writes);
+        p.DeleteKey("c");
+        host.Step();
+        Assert.Equal(2, writes);
+    }
+
+    [Fact]
+    public void An_unreadable_value_is_kept_under_side_keys_that_never_drop_a_copy()
+    {
+        var p = new PreferencesStore(_dir.Path);
+        Assert.Equal("k~unreadable", p.KeepUnreadable("k", "bad 1"));
+        Assert.Equal("k~unreadable", p.KeepUnreadable("k", "bad 1")); // the same text is kept once
+        Assert.Equal("k~unreadable2", p.KeepUnreadable("k", "bad 2"));
+        for (var i = 3; i <= 5; i++) p.KeepUnreadable("k", "bad " + i);
+        Assert.Null(p.KeepUnreadable("k", "bad 6")); // every slot is taken: the older copies stay
+        Assert.Equal("bad 1", p.GetString("k~unreadable"));
+        Assert.Equal("bad 5", p.GetString("k~unreadable5"));
+    }
+}
+
+/// <summary>The log never throws into the game, whatever the disk does.</summary>
+public sealed class LogFaultTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+    private readonly TextWriter _stderr = Console.Error;
+    private readonly StringWriter _captured = new();
+
+    public LogFaultTests() => Console.SetError(_captured);
+
+    public void Dispose()
+    {
+        Log.CloseFile();
+        Console.SetError(_stderr);
+        _dir.Dispose();
+    }
+
+    [Fact]
+    public void A_log_file_on_a_full_device_drops_and_counts_lines_and_says_so_once()
+    {
+        File.CreateSymbolicLink(_dir.File("furnish.log"), "/dev/full");
+        Log.OpenFile(_dir.Path);
+        var before = Log.DroppedLines;
+        for (var i = 0; i < 5; i++) Log.Error("line " + i);
+        Log.CloseFile();
+        Assert.Equal(5, Log.DroppedLines - before);
+        var said = _captured.ToString();
+        Assert.Equal(1, CountOf(said, "the log file refuses lines"));
+        Assert.Contains("line 4", said); // standard error still got every line
+    }
+
+    [Fact]
+    public void A_standard_error_that_refuses_lines_is_counted_not_thrown()
+    {
+        Console.SetError(new RefusingWriter());
+        var before = Log.DroppedLines;
+        Log.Warning("nowhere to go");
+        Assert.Equal(1, Log.DroppedLines - before);
+    }
+
+    private static int CountOf(string text, string part) => (text.Length - text.Replace(part, "").Length) / part.Length;
+
+    private sealed class RefusingWriter : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void WriteLine(string? value) => throw new IOException("No space left on device");
+    }
+}

@@ -55,6 +55,48 @@ public class StorageTests
         Assert.Equal(expectKept, h.Prefs.GetString(key) == stored);
     }
 
+    public static TheoryData<string, string> UnreadableValues => new()
+    {
+        { "storage_stage_level", "{\"stages\":[{\"stageLevel\":1,\"starNumber\":3,\"fail" }, // truncated
+        { "storage_stage_level", "{\"stages\":{\"stageLevel\":1},\"currentStageLv\":4}" }, // wrong type
+        { "storage_stage_level", "{\"stages\":[],\"currentStageLv\":\"four\"}" },
+        { "storage_stage_level", "{\"stages\":[],\"currentStageLv\":1e400}" },
+        { "storage_stage_level", "{\"stages\":[],\"currentStageLv\":NaN}" },
+        { "storage_stage_level", "{\"stages\":[{\"stageLevel\":99999999999,\"starNumber\":3}],\"currentStageLv\":4}" },
+        { "storage_stage_level", new string('#', 200_000) }, // a huge text that is not JSON
+        { "storage_settings", "{\"sound\":\"loud\"}" },
+        { "storage_user_info", "{\"enterTime\":1e400}" },
+        { "PlayerDaily", "{\"x\":" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableValues))]
+    public void An_unreadable_value_is_kept_aside_the_model_runs_on_defaults_and_the_other_keys_stay(string key, string stored)
+    {
+        var others = new Dictionary<string, string>
+        {
+            ["storage_login"] = "{\"AccessToken\":\"a\",\"RefreshToken\":\"r\"}",
+            ["PlayerLanguage"] = "{\"language\":\"German\"}",
+            ["some_other_key"] = "7",
+        };
+        using var h = new GameTestHost(seed: p =>
+        {
+            p.SetString(key, stored);
+            foreach (var (k, v) in others) p.SetString(k, v);
+        });
+        Assert.Equal(1, FactoryStorage.Get<StorageStageLevel>()!.Get().currentStageLv);
+        Assert.True(FactoryStorage.Get<StorageSettings>()!.Get().sound);
+        Assert.NotNull(FactoryStorage.Get<StorageUserInfo>()!.Get());
+        PlayerData.PlayerDaily.Save();
+        FactoryStorage.SaveAll(); // the defaults go over the key; its text is not lost
+
+        var reopened = new PreferencesStore(h.DataDir);
+        Assert.Equal(stored, reopened.GetString(key + PreferencesStore.UnreadableSuffix));
+        Assert.NotEqual(stored, reopened.GetString(key));
+        foreach (var (k, v) in others) Assert.Equal(v, reopened.GetString(k));
+        Assert.Single(reopened.Keys, k => k.EndsWith(PreferencesStore.UnreadableSuffix, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Stored_level_zero_is_repaired_and_duplicate_levels_merge()
     {

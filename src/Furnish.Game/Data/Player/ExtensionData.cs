@@ -11,8 +11,8 @@ public static class ExtensionData
     public static bool HasData<T>() => !string.IsNullOrEmpty(World.Current.Preferences.GetString(KeyOf<T>(), ""));
 
     /// <summary>
-    /// Reads the record. A missing, empty, "null" or unreadable entry gives a new default record (an unreadable
-    /// one is logged once); the stored text stays untouched until the record saves itself.
+    /// Reads the record. A missing, empty, "null" or unreadable entry gives a new default record; an unreadable
+    /// text moves to a side key nothing reads (logged once), so the record's next save never drops the only copy.
     /// </summary>
     public static T LoadData<T>(Action<T>? onNew = null, Action<T>? onLoaded = null) where T : class, new()
     {
@@ -21,9 +21,9 @@ public static class ExtensionData
         if (!string.IsNullOrEmpty(text))
         {
             try { record = JsonConvert.DeserializeObject<T>(text); }
-            catch (Exception ex) when (ex is JsonException or InvalidCastException or ArgumentException or FormatException)
+            catch (Exception ex) when (StorageLog.IsReadFault(ex))
             {
-                StorageLog.CorruptOnce(KeyOf<T>(), ex);
+                StorageLog.CorruptOnce(KeyOf<T>(), ex, World.Current.Preferences.KeepUnreadable(KeyOf<T>(), text));
             }
         }
         if (record is null)

@@ -61,18 +61,22 @@ public abstract class Storage<TModel> : IStorage where TModel : class, new()
     }
 
     /// <summary>
-    /// Reads the stored model. Text that is not valid JSON for the model gives the defaults (logged once per
-    /// key); the stored text is left as it was until the next save.
+    /// Reads the stored model. Text that is not readable as the model gives the defaults; the text itself moves
+    /// to a side key of the store that nothing reads (logged once per key), so a later save of the defaults never
+    /// drops the only copy.
     /// </summary>
-    public virtual void Load() => Load(Store.GetString(_key, ""));
+    public virtual void Load() => Read(Store.GetString(_key, ""), keepAside: true);
 
-    public virtual void Load(string json)
+    public virtual void Load(string json) => Read(json, keepAside: false);
+
+    private void Read(string json, bool keepAside)
     {
         LoadFailed = false;
         try { _model = JsonConvert.DeserializeObject<TModel>(json, ReadSettings); }
-        catch (Exception ex) when (ex is JsonException or InvalidCastException or ArgumentException or FormatException)
+        catch (Exception ex) when (StorageLog.IsReadFault(ex))
         {
-            StorageLog.CorruptOnce(_key, ex);
+            var side = keepAside ? Store.KeepUnreadable(_key, json) : null;
+            StorageLog.CorruptOnce(_key, ex, side);
             LoadFailed = true;
             _model = null;
         }
@@ -97,11 +101,18 @@ internal static class StorageLog
 {
     private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
 
-    /// <summary>Logs the key and the kind of fault, never the stored text.</summary>
-    public static void CorruptOnce(string key, Exception ex)
+    /// <summary>
+    /// What a JSON read of stored text can throw for bad text: the reader's own faults, overflows (1e400 into an
+    /// integer), casts and formats. Only running out of memory is left to escape.
+    /// </summary>
+    public static bool IsReadFault(Exception ex) => ex is not (OutOfMemoryException or InsufficientExecutionStackException);
+
+    /// <summary>Logs the key, the kind of fault and where the text was kept, never the stored text.</summary>
+    public static void CorruptOnce(string key, Exception ex, string? keptUnder = null)
     {
         lock (Reported)
             if (!Reported.Add(key)) return;
-        Log.Warning($"Stored '{key}' is not readable ({ex.GetType().Name}); using its defaults.");
+        var kept = keptUnder is null ? "" : $"; its text is kept under '{keptUnder}'";
+        Log.Warning($"Stored '{key}' is not readable ({ex.GetType().Name}); using its defaults{kept}.");
     }
 }

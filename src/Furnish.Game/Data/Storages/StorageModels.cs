@@ -84,6 +84,18 @@ public class ModelStorageStageLevel
         if (merged) Engine.Log.Warning("Stored stage progress held a level twice; the records were merged.");
     }
 
+    /// <summary>
+    /// After a win of the current stage the next one becomes current (the last stage stays current) and is
+    /// unlocked; a replay of an earlier stage changes nothing. Answers whether the current stage moved.
+    /// </summary>
+    public bool AdvancePastWon(int stageLevel, int stageCount)
+    {
+        if (stageLevel != currentStageLv) return false;
+        currentStageLv = Math.Clamp(currentStageLv + 1, 1, Math.Max(1, stageCount));
+        UnlockLevel(currentStageLv);
+        return true;
+    }
+
     public void UnlockLevel(int stageLevel)
     {
         if (DictStage.ContainsKey(stageLevel)) return;

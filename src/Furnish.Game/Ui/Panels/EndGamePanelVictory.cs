@@ -108,14 +108,8 @@ public sealed class EndGamePanelVictory : APanelEndGame
             Log.Error("storageLevel is null");
             return;
         }
-        if (stageLevel == model.currentStageLv)
-        {
-            Links.Get<IUiPacing>().CheckOutLevelBeginShowInters();
-            var count = Math.Max(1, UiStageData.StageCount);
-            model.currentStageLv = Math.Clamp(model.currentStageLv + 1, 1, count);
-            model.UnlockLevel(model.currentStageLv);
-            storage.Save();
-        }
+        if (stageLevel == model.currentStageLv) Links.Get<IUiPacing>().CheckOutLevelBeginShowInters();
+        if (model.AdvancePastWon(stageLevel, UiStageData.StageCount)) storage.Save();
         model.UpdateStar(stageLevel, star);
         var best = model.DictStage.TryGetValue(stageLevel, out var rec) ? rec.starNumber : star;
         Links.Get<IUiTracking>().TrackEarnStarAtLevel(stageLevel, best);
