@@ -1,4 +1,8 @@
 using BenchmarkDotNet.Running;
 
 // dotnet run -c Release --project bench/Vantor.Sdk.Bench -- --filter '*' [--job short]
-BenchmarkSwitcher.FromAssembly(typeof(Vantor.Sdk.Bench.EnqueueBenchmarks).Assembly).Run(args);
+// dotnet run -c Release --project bench/Vantor.Sdk.Bench -- --soak   (main-thread cost under the soak's load)
+if (args.Contains("--soak"))
+    Vantor.Sdk.Bench.SoakLoad.Run();
+else
+    BenchmarkSwitcher.FromAssembly(typeof(Vantor.Sdk.Bench.EnqueueBenchmarks).Assembly).Run(args);

@@ -5,7 +5,8 @@ namespace Vantor.Sdk.Bench;
 /// <summary>An SDK over a throw-away data folder, logging nowhere.</summary>
 internal static class SdkBenchHost
 {
-    public static (VantorSdk Sdk, string Folder) Create(string baseUrl, int queueLimit = 1_000_000)
+    public static (VantorSdk Sdk, string Folder) Create(string baseUrl, int queueLimit = 1_000_000,
+        TimeSpan? flushInterval = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "vantor-bench", Guid.NewGuid().ToString("N"));
         var sdk = VantorSdk.Create(new VantorSettings
@@ -15,6 +16,8 @@ internal static class SdkBenchHost
             AbTestingBaseUrl = baseUrl,
             Logger = new NullLogger(),
             SendQueueLimit = queueLimit,
+            FlushInterval = flushInterval ?? TimeSpan.FromSeconds(15),
+            LogRequestTimeout = TimeSpan.FromSeconds(10),
         });
         return (sdk, folder);
     }

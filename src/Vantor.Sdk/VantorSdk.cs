@@ -51,6 +51,8 @@ public sealed class VantorSdk
         {
             if (!Lane.WaitIdle(settings.QuitSaveTimeout))
                 Log.Warning("SDK saves did not finish before quit");
+            // Nothing more is queued after a quit; the dispatcher thread ends (a later post starts it again).
+            VDispatcher.Stop();
         });
     }
 
@@ -86,7 +88,17 @@ public sealed class VantorSdk
     /// <summary>The SDK device id: the analytics user id and the attribution customer user id.</summary>
     public string DeviceId => Device.DeviceId;
 
-    public static VantorSdk Create(VantorSettings settings) => new(settings);
+    /// <summary>The SDK of the process (the one created last); what the older static-style members reach.</summary>
+    public static VantorSdk? Current => Volatile.Read(ref current);
+
+    private static VantorSdk? current;
+
+    public static VantorSdk Create(VantorSettings settings)
+    {
+        var sdk = new VantorSdk(settings);
+        Volatile.Write(ref current, sdk);
+        return sdk;
+    }
 
     /// <summary>Starts the services and the start-up steps; main thread, once.</summary>
     public void Start()

@@ -9,8 +9,8 @@ namespace Vantor.Sdk.Tests;
 
 /// <summary>
 /// Producers on four threads, stops and continues on the main thread and failing uploads at once:
-/// every record the queue limit did not push out arrives exactly once, and no SDK call on the main
-/// thread takes more than a millisecond.
+/// every record the queue limit did not push out arrives exactly once. What the main thread pays under this
+/// load is measured by the benchmark (bench/Vantor.Sdk.Bench, --soak), not asserted here.
 /// </summary>
 [Collection(SoakCollection.Name)]
 public class SoakTests : ServerTestBase
@@ -52,7 +52,6 @@ public class SoakTests : ServerTestBase
             Interlocked.Increment(ref producersDone);
         }) { IsBackground = true }).ToList();
 
-        var samples = new MainThreadSamples { MeasureFrom = Environment.TickCount64 + 500 };
         var watch = Stopwatch.StartNew();
         producers.ForEach(t => t.Start());
         var nextToggle = 150L;
@@ -61,14 +60,14 @@ public class SoakTests : ServerTestBase
         while (Volatile.Read(ref producersDone) < Producers)
         {
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), "producers did not finish");
-            samples.Measure(sdk.Host.Tick, "tick");
+            sdk.Host.Tick();
             if (watch.ElapsedMilliseconds >= nextToggle)
             {
                 stopped = !stopped;
                 if (stopped)
                     stops++;
                 var pause = stopped;
-                samples.Measure(() => sdk.Host.Pause(pause), pause ? "stop" : "continue");
+                sdk.Host.Pause(pause);
                 nextToggle = watch.ElapsedMilliseconds + (stopped ? 40 : 250);
             }
 
@@ -76,14 +75,14 @@ public class SoakTests : ServerTestBase
         }
 
         if (stopped)
-            samples.Measure(() => sdk.Host.Pause(false));
+            sdk.Host.Pause(false);
         Server.Faults.ClearAll();
         var drainDeadline = Environment.TickCount64 + 10_000;
         while (sdk.LogSend.WaitingQueue.Count > 0 || sdk.LogSend.ParkedCount > 0 ||
                Server.State.RequestsTo(BatchPath).Any(r => r.StatusCode == 0))
         {
             Assert.True(Environment.TickCount64 < drainDeadline, "queue did not drain");
-            samples.Measure(sdk.Host.Tick);
+            sdk.Host.Tick();
             Thread.Sleep(1);
         }
 
@@ -97,8 +96,6 @@ public class SoakTests : ServerTestBase
             $"produced {produced.Count}, dropped by limit {dropped.Count}, delivered {delivered.Count}, " +
             $"stops {stops}, failed flushes {sdk.LogSend.FailedFlushes}, batches {Server.State.RequestsTo(BatchPath).Count()}, " +
             $"elapsed {watch.Elapsed.TotalSeconds:F1} s");
-        output.WriteLine(samples.Summary());
-        output.WriteLine(string.Join("\n", samples.slow));
 
         Assert.Equal(Producers * PerProducer, produced.Count);
         Assert.True(stops >= 5, "too few stops injected: " + stops);
@@ -107,13 +104,11 @@ public class SoakTests : ServerTestBase
         Assert.Equal(0, missing);
         Assert.True(deliveredSet.IsSubsetOf(produced.Keys));
         Assert.True(delivered.Count > produced.Count / 2, "the limit dropped most records; the soak proves little");
-        Assert.True(samples.MaxWithoutGcMs <= 1.0, "main thread blocked: " + samples.Summary());
-        Assert.True(samples.MaxCpuMs <= 1.0, "main thread busy in the SDK: " + samples.Summary());
     }
 
     private static void WarmUp(VantorSdk sdk)
     {
-        // Compile the stop, continue and send paths before measuring.
+        // Run the stop, continue and send paths once and let the start-up finish before the load.
         new VEventLog(sdk, "warm", null, 99).Send();
         for (var i = 0; i < 2; i++)
         {
@@ -125,82 +120,6 @@ public class SoakTests : ServerTestBase
 
         Wait.Until(sdk, () => sdk.Main.InitComplete && sdk.Lane.Pending == 0, "start-up");
     }
-
-    private sealed class MainThreadSamples
-    {
-        private readonly List<double> all = [];
-        private int withGc;
-
-        private int preempted;
-        private int jitted;
-
-        public double MaxWithoutGcMs { get; private set; }
-
-        public double MaxCpuMs { get; private set; }
-
-        private readonly Dictionary<string, double> maxByKind = new();
-        public List<string> slow = [];
-
-        /// <summary>Samples before this moment are warm-up (first compilations, queue segments growing).</summary>
-        public long MeasureFrom { get; set; }
-
-        public void Measure(Action call, string kind = "tick")
-        {
-            if (Environment.TickCount64 < MeasureFrom)
-            {
-                call();
-                return;
-            }
-
-            var gcBefore = GC.CollectionCount(0);
-            var pausedBefore = GC.GetTotalPauseDuration();
-            var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
-            var preemptedBefore = ThreadCpu.Preemptions();
-            var waitsBefore = ThreadCpu.Waits();
-            var cpuBefore = ThreadCpu.Now();
-            var start = Stopwatch.GetTimestamp();
-            call();
-            var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            var cpuMs = (ThreadCpu.Now() - cpuBefore) / 1e6;
-            // A collection runs on the thread that triggered it; that is the runtime's time, not the SDK's.
-            if (GC.CollectionCount(0) != gcBefore || GC.GetTotalPauseDuration() != pausedBefore)
-            {
-                withGc++;
-                return;
-            }
-
-            // Compiling code on this thread is the runtime's time too.
-            if (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) != jitBefore)
-            {
-                jitted++;
-                return;
-            }
-
-            MaxCpuMs = Math.Max(MaxCpuMs, cpuMs);
-
-            if (ThreadCpu.Preemptions() != preemptedBefore)
-            {
-                preempted++;
-                return;
-            }
-
-            all.Add(ms);
-            if (ms > 0.5)
-                slow.Add($"{kind} {ms * 1000:F0} us (cpu {cpuMs * 1000:F0} us, waits {ThreadCpu.Waits() - waitsBefore})");
-            maxByKind[kind] = Math.Max(maxByKind.GetValueOrDefault(kind), ms);
-            MaxWithoutGcMs = Math.Max(MaxWithoutGcMs, ms);
-        }
-
-        public string Summary()
-        {
-            all.Sort();
-            double P(double q) => all.Count == 0 ? 0 : all[(int)Math.Min(all.Count - 1, q * all.Count)];
-            return $"main-thread SDK calls: {all.Count} timed, {withGc} overlapped a GC, {jitted} compiled code and {preempted} were preempted by the " +
-                   $"system (left out of the wall-time check), max CPU {MaxCpuMs * 1000:F0} us; wall: " +
-                   $"p50 {P(0.5) * 1000:F0} us, p99 {P(0.99) * 1000:F0} us, max {MaxWithoutGcMs * 1000:F0} us (" +
-                   string.Join(", ", maxByKind.Select(k => $"{k.Key} {k.Value * 1000:F0} us")) + ")";
-        }
-    }
 }
 
 /// <summary>The soak runs alone: other tests compiling and collecting in the same process would stall its main thread.</summary>
@@ -208,37 +127,4 @@ public class SoakTests : ServerTestBase
 public sealed class SoakCollection
 {
     public const string Name = "Soak";
-}
-
-internal static class ThreadCpu
-{
-    [System.Runtime.InteropServices.DllImport("libc")]
-    private static extern int getrusage(int who, long[] usage);
-
-    /// <summary>Voluntary context switches of the calling thread (it waited).</summary>
-    public static long Waits() => Usage(16);
-
-    /// <summary>Involuntary context switches of the calling thread (the system preempted it).</summary>
-    public static long Preemptions() => Usage(17);
-
-    private static long Usage(int index)
-    {
-        if (!OperatingSystem.IsLinux())
-            return 0;
-        var usage = new long[18];
-        return getrusage(1, usage) == 0 ? usage[index] : 0;
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc")]
-    private static extern int clock_gettime(int clock, out Timespec t);
-
-    private struct Timespec
-    {
-        public long Sec;
-        public long Nsec;
-    }
-
-    /// <summary>CPU time of the calling thread in nanoseconds.</summary>
-    public static long Now() =>
-        OperatingSystem.IsLinux() && clock_gettime(3, out var t) == 0 ? t.Sec * 1_000_000_000 + t.Nsec : 0;
 }

@@ -62,6 +62,9 @@ public sealed class VantorAppsFlyerAndAdjust : IAttributionListener
 {
     public const string VANTOR_APPSFLYER_CONVERSION_DATA = "vantor_analytics_appsflyer_conversion_data";
 
+    /// <summary>Pool key of a second attribution provider's conversion data; no provider of that kind is wired.</summary>
+    public const string VANTOR_ADJUST_CONVERSION_DATA = "vantor_analytics_adjust_conversion_data";
+
     private static readonly (string Key, string Property)[] TextFields =
     [
         ("adgroup_id", "appsflyerAdgroupID"), ("orig_cost", "appsflyerOrigCost"),
@@ -103,6 +106,18 @@ public sealed class VantorAppsFlyerAndAdjust : IAttributionListener
     public string? AppsflyerAfCostModel => Field("appsflyerAfCostModel");
     public string? AppsflyerAfAD => Field("appsflyerAfAD");
     public string? AppsflyerAdgroup => Field("appsflyerAdgroup");
+
+    // The second provider's facts: kept for a build that wires that provider; nothing sets them here.
+    public string? AdjustConversionData { get; private set; }
+    public string? AdjustID { get; private set; }
+    public string? AdjustTrackerToken { get; private set; }
+    public string? AdjustNetwork { get; private set; }
+    public string? AdjustCampaign { get; private set; }
+    public string? AdjustAdGroup { get; private set; }
+    public string? AdjustCreative { get; private set; }
+    public string? AdjustCostType { get; private set; }
+    public double? AdjustCostAmount { get; private set; }
+    public string? AdjustCostCurrency { get; private set; }
 
     /// <summary>Created by the start-up step: reads the stored conversion data and initialises the platform.</summary>
     internal void Create()

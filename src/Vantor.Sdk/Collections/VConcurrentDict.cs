@@ -8,20 +8,28 @@ namespace Vantor.Sdk.Collections;
 /// </summary>
 public class VConcurrentDict<TKey, TValue> : ConcurrentDictionary<TKey, TValue> where TKey : notnull
 {
-    private readonly LockMap<TKey> lockMap = new();
+    // The per-key locks follow the dictionary's own key equality, so two keys the map holds as one share one lock.
+    private readonly LockMap<TKey> lockMap;
 
-    public VConcurrentDict()
-    {
-    }
+    public VConcurrentDict() => lockMap = new LockMap<TKey>();
 
-    public VConcurrentDict(IEnumerable<KeyValuePair<TKey, TValue>> collection) : base(collection)
-    {
-    }
+    public VConcurrentDict(IEnumerable<KeyValuePair<TKey, TValue>> collection) : base(collection) =>
+        lockMap = new LockMap<TKey>();
 
-    public VConcurrentDict(IEqualityComparer<TKey> comparer) : base(comparer)
-    {
+    public VConcurrentDict(IEnumerable<KeyValuePair<TKey, TValue>> collection, IEqualityComparer<TKey>? comparer)
+        : base(collection, comparer) => lockMap = new LockMap<TKey>(comparer);
+
+    public VConcurrentDict(IEqualityComparer<TKey>? comparer) : base(comparer) => lockMap = new LockMap<TKey>(comparer);
+
+    public VConcurrentDict(int concurrencyLevel, IEnumerable<KeyValuePair<TKey, TValue>> collection,
+        IEqualityComparer<TKey>? comparer) : base(concurrencyLevel, collection, comparer) =>
         lockMap = new LockMap<TKey>(comparer);
-    }
+
+    public VConcurrentDict(int concurrencyLevel, int capacity) : base(concurrencyLevel, capacity) =>
+        lockMap = new LockMap<TKey>();
+
+    public VConcurrentDict(int concurrencyLevel, int capacity, IEqualityComparer<TKey>? comparer)
+        : base(concurrencyLevel, capacity, comparer) => lockMap = new LockMap<TKey>(comparer);
 
     public LockMap<TKey> Locks => lockMap;
 
@@ -132,5 +140,40 @@ public class VConcurrentDict<TKey, TValue> : ConcurrentDictionary<TKey, TValue> 
     {
         using var _ = lockMap.LockAll();
         base.Clear();
+    }
+}
+
+/// <summary>The same dictionary under its second name.</summary>
+public class VConcurrentDictionary<TKey, TValue> : VConcurrentDict<TKey, TValue> where TKey : notnull
+{
+    public VConcurrentDictionary()
+    {
+    }
+
+    public VConcurrentDictionary(IEnumerable<KeyValuePair<TKey, TValue>> collection) : base(collection)
+    {
+    }
+
+    public VConcurrentDictionary(IEnumerable<KeyValuePair<TKey, TValue>> collection, IEqualityComparer<TKey>? comparer)
+        : base(collection, comparer)
+    {
+    }
+
+    public VConcurrentDictionary(IEqualityComparer<TKey>? comparer) : base(comparer)
+    {
+    }
+
+    public VConcurrentDictionary(int concurrencyLevel, IEnumerable<KeyValuePair<TKey, TValue>> collection,
+        IEqualityComparer<TKey>? comparer) : base(concurrencyLevel, collection, comparer)
+    {
+    }
+
+    public VConcurrentDictionary(int concurrencyLevel, int capacity) : base(concurrencyLevel, capacity)
+    {
+    }
+
+    public VConcurrentDictionary(int concurrencyLevel, int capacity, IEqualityComparer<TKey>? comparer)
+        : base(concurrencyLevel, capacity, comparer)
+    {
     }
 }

@@ -10,6 +10,11 @@ public static class VTime
 
     public static long CurrentTimeSec(IVClock clock) => clock.UtcNow.ToUnixTimeSeconds();
 
+    /// <summary>The monotonic high-resolution counter in 100-ns ticks, times 100 (nanoseconds; only differences mean anything).</summary>
+    public static long CurrentTimeNano() =>
+        (long)((Int128)System.Diagnostics.Stopwatch.GetTimestamp() * TimeSpan.TicksPerSecond /
+               System.Diagnostics.Stopwatch.Frequency) * 100;
+
     /// <summary>Local calendar date of the clock's now.</summary>
     public static DateTime LocalToday(IVClock clock) => clock.UtcNow.ToLocalTime().Date;
 

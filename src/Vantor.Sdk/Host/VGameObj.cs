@@ -14,12 +14,58 @@ public sealed class VGameObj
     private readonly List<ITerminalService> terminalServices = [];
     private readonly List<IPioneerService> pioneerServices = [];
     private readonly object serviceGate = new();
+    private readonly Dictionary<Type, VComponent> components = new();
     private bool gameStop;
+    private static VGameObj? _instance;
 
     internal VGameObj(VantorLog log)
     {
         this.log = log;
         ApplicationRunning = true;
+        _instance = this;
+    }
+
+    /// <summary>The host of the process's SDK (the one created last).</summary>
+    public static VGameObj? Instance => Volatile.Read(ref _instance);
+
+    /// <summary>The host's component of type T, added when missing. Main thread.</summary>
+    public T AddIfNotExist<T>() where T : VComponent, new() => (T)AddIfNotExist(typeof(T));
+
+    /// <summary>The host's component of that type, added (constructed and woken) when missing. Main thread.</summary>
+    public VComponent AddIfNotExist(Type type)
+    {
+        if (!typeof(VComponent).IsAssignableFrom(type))
+            throw new ArgumentException(type.Name + " is not a host component", nameof(type));
+        lock (components)
+        {
+            if (components.TryGetValue(type, out var existing))
+                return existing;
+        }
+
+        var component = (VComponent)(Activator.CreateInstance(type)
+                                     ?? throw new VSdkException("Failed to created instance of type: " + type.Name));
+        lock (components)
+        {
+            if (components.TryGetValue(type, out var raced))
+                return raced;
+            components[type] = component;
+        }
+
+        component.Attach(this);
+        return component;
+    }
+
+    /// <summary>Removes a component from the host (its <see cref="VComponent.OnDestroy"/> runs).</summary>
+    public void Destroy(VComponent component)
+    {
+        lock (components)
+        {
+            if (!components.TryGetValue(component.GetType(), out var kept) || !ReferenceEquals(kept, component))
+                return;
+            components.Remove(component.GetType());
+        }
+
+        component.Detach();
     }
 
     public bool ApplicationRunning { get; private set; }

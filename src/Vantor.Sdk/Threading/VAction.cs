@@ -36,6 +36,14 @@ public interface IStartAction<out T> : IStartAction, IContinuableAction<T>
     T? InvokeAndGet();
 }
 
+public interface IFollowAction<out T> : IFollowAction, IVAction<T>;
+
+public interface IChainAction<T> : IChainAction, IContinuableAction<T>, IFollowAction<T>
+{
+    /// <summary>Runs when the condition allows and gives the result; false with a default result otherwise.</summary>
+    bool TryInvoke(out T? result);
+}
+
 /// <summary>
 /// A schedulable unit of SDK work. Running on the thread pool goes through <see cref="Execute"/>,
 /// which never lets an exception escape (it would end the process).
@@ -157,7 +165,7 @@ public abstract class ChainAction : VAction, IChainAction
 }
 
 /// <summary>Ready once its delay, counted from construction on the monotonic clock, has passed.</summary>
-public sealed class DelayAction : ChainAction
+public class DelayAction : ChainAction
 {
     private readonly long createTime;
     private readonly TimeSpan delayTime;
@@ -178,7 +186,7 @@ public sealed class DelayAction : ChainAction
 }
 
 /// <summary>Ready once the SDK start-up has succeeded.</summary>
-public sealed class WaitInit : ChainAction
+public class WaitInit : ChainAction
 {
     public WaitInit(IContinuableAction baseAction) : base(baseAction)
     {
@@ -192,7 +200,7 @@ public sealed class WaitInit : ChainAction
 }
 
 /// <summary>Runs its action on the main thread: at once when invoked there, else on a later frame.</summary>
-public sealed class MainThreadAction : ChainAction
+public class MainThreadAction : ChainAction
 {
     public MainThreadAction(IContinuableAction baseAction) : base(baseAction)
     {
@@ -220,6 +228,98 @@ public sealed class MainThreadAction : ChainAction
         {
             Scheduler.Log.Error(e);
         }
+    }
+}
+
+/// <summary>A <see cref="DelayAction"/> with the wrapped action's result.</summary>
+public sealed class DelayAction<T> : DelayAction, IChainAction<T>
+{
+    public DelayAction(IContinuableAction<T> baseAction, TimeSpan delayTime) : base(baseAction, delayTime)
+    {
+    }
+
+    public DelayAction(VScheduler scheduler, Func<T> function, TimeSpan delayTime)
+        : this(new UnitAction<T>(scheduler, function), delayTime)
+    {
+    }
+
+    public T? Result => ((IVAction<T>)BaseAction).Result;
+
+    public bool TryInvoke(out T? result) => ChainLeaf.TryInvoke(this, out result);
+}
+
+/// <summary>A <see cref="WaitInit"/> with the wrapped action's result.</summary>
+public sealed class WaitInit<T> : WaitInit, IChainAction<T>
+{
+    public WaitInit(IContinuableAction<T> baseAction) : base(baseAction)
+    {
+    }
+
+    public WaitInit(VScheduler scheduler, Func<T> function) : this(new UnitAction<T>(scheduler, function))
+    {
+    }
+
+    public T? Result => ((IVAction<T>)BaseAction).Result;
+
+    public bool TryInvoke(out T? result) => ChainLeaf.TryInvoke(this, out result);
+
+    /// <summary>Yields the calling thread until the SDK start-up has succeeded, then runs and gives the result.</summary>
+    public T? InvokeAndGet()
+    {
+        var spin = new SpinWait();
+        while (!CanInvoke())
+            spin.SpinOnce();
+        Invoke();
+        return Result;
+    }
+}
+
+/// <summary>A <see cref="MainThreadAction"/> with the wrapped action's result.</summary>
+public sealed class MainThreadAction<T> : MainThreadAction, IChainAction<T>
+{
+    public MainThreadAction(IContinuableAction<T> baseAction) : base(baseAction)
+    {
+    }
+
+    public MainThreadAction(VScheduler scheduler, Func<T> function) : this(new UnitAction<T>(scheduler, function))
+    {
+    }
+
+    public T? Result => ((IVAction<T>)BaseAction).Result;
+
+    /// <summary>
+    /// Runs on the main thread (at once there, else on a later frame) and waits for it; the wrapped action's
+    /// failure is thrown to the caller. False when no main thread is recorded.
+    /// </summary>
+    public bool TryInvoke(out T? result)
+    {
+        result = default;
+        if (!Scheduler.HasMainThread)
+            return false;
+        Invoke();
+        var spin = new SpinWait();
+        while (!BaseAction.Done && BaseAction.Exception is null)
+            spin.SpinOnce();
+        if (BaseAction.Exception is { } failure)
+            throw failure;
+        result = Result;
+        return true;
+    }
+}
+
+internal static class ChainLeaf
+{
+    public static bool TryInvoke<T>(ChainAction action, out T? result)
+    {
+        if (!action.CanInvoke())
+        {
+            result = default;
+            return false;
+        }
+
+        action.Invoke();
+        result = ((IVAction<T>)action.BaseAction).Result;
+        return true;
     }
 }
 

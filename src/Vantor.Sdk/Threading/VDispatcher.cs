@@ -5,39 +5,89 @@ namespace Vantor.Sdk.Threading;
 /// <summary>
 /// Hands work to the thread pool from a thread of its own. Queueing to the pool directly can make the caller
 /// create a pool thread (when the workers are busy in blocking sends), and starting a thread waits for the
-/// system; signalling a waiting thread takes a lock its holder may be descheduled with. So the caller only
-/// appends to a lock-free queue, and the dispatcher polls it (every millisecond while busy, every 5 ms once quiet).
+/// system; so the caller only appends to a lock-free queue. The dispatcher sleeps on a semaphore while the queue
+/// is empty: a post signals it only when it has parked, so a busy stretch costs one atomic per post and an idle
+/// game wakes it never. <see cref="Stop"/> (the SDK's quit) lets the thread end once the queue is drained; the next
+/// post starts a new one.
 /// </summary>
 public static class VDispatcher
 {
     private static readonly ConcurrentQueue<IThreadPoolWorkItem> Work = new();
+    private static readonly SemaphoreSlim Wake = new(0);
+    private static int running;
+    private static int parked;
+    private static volatile bool stopRequested;
+    private static long wakeUps;
 
-    static VDispatcher()
-    {
-        var thread = new Thread(Run) { IsBackground = true, Name = "vantor-dispatcher" };
-        thread.Start();
-    }
+    /// <summary>Times the dispatcher thread woke from its wait (a measure of idle cost).</summary>
+    public static long WakeUps => Interlocked.Read(ref wakeUps);
+
+    /// <summary>Whether a dispatcher thread is alive.</summary>
+    public static bool IsRunning => Volatile.Read(ref running) == 1;
+
+    /// <summary>Whether the dispatcher thread is asleep waiting for a post.</summary>
+    public static bool IsParked => Volatile.Read(ref parked) == 1;
 
     public static void Post(IThreadPoolWorkItem item)
     {
         Work.Enqueue(item);
+        if (Interlocked.CompareExchange(ref running, 1, 0) == 0)
+        {
+            StartThread();
+            return;
+        }
+
+        Signal();
+    }
+
+    /// <summary>Ends the dispatcher thread after it has handed over everything posted so far.</summary>
+    public static void Stop()
+    {
+        stopRequested = true;
+        Signal();
+    }
+
+    private static void Signal()
+    {
+        // Only a parked dispatcher needs a signal; the exchange makes exactly one poster send it.
+        if (Volatile.Read(ref parked) == 1 && Interlocked.Exchange(ref parked, 0) == 1)
+            Wake.Release();
+    }
+
+    private static void StartThread()
+    {
+        stopRequested = false;
+        var thread = new Thread(Run) { IsBackground = true, Name = "vantor-dispatcher" };
+        thread.Start();
     }
 
     private static void Run()
     {
-        var idlePolls = 0;
         while (true)
         {
-            if (Work.IsEmpty)
+            while (Work.TryDequeue(out var item))
+                ThreadPool.UnsafeQueueUserWorkItem(item, preferLocal: false);
+
+            if (stopRequested)
             {
-                // Quick polls while work is coming in, slower ones once the SDK has been quiet for a while.
-                Thread.Sleep(++idlePolls > 500 ? 5 : 1);
+                Volatile.Write(ref running, 0);
+                // A post that saw the thread alive may have come after the last dequeue: take it back over.
+                if (Work.IsEmpty || Interlocked.CompareExchange(ref running, 1, 0) != 0)
+                    return;
                 continue;
             }
 
-            idlePolls = 0;
-            while (Work.TryDequeue(out var item))
-                ThreadPool.UnsafeQueueUserWorkItem(item, preferLocal: false);
+            Interlocked.Exchange(ref parked, 1);
+            if (!Work.IsEmpty || stopRequested)
+            {
+                // Work came in while parking: un-park ourselves, or consume the release a poster already sent.
+                if (Interlocked.Exchange(ref parked, 0) == 0)
+                    Wake.Wait();
+                continue;
+            }
+
+            Wake.Wait();
+            Interlocked.Increment(ref wakeUps);
         }
     }
 }

@@ -38,6 +38,8 @@ public sealed class VScheduler : IPioneerService
 
     public long Now => Clock.MonotonicMilliseconds;
 
+    public bool HasMainThread => Volatile.Read(ref mainThreadId) >= 0;
+
     public void OnPreContinue() => RecordMainThread();
 
     private void RecordMainThread() => Volatile.Write(ref mainThreadId, Environment.CurrentManagedThreadId);
