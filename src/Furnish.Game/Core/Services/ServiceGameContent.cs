@@ -1,7 +1,16 @@
 namespace Furnish.Game.Core;
 
 /// <summary>Data of a game entity, by identifier.</summary>
-public interface IEntityData { }
+/// <summary>What an entity is made from: its id, its name and the template that shows it.</summary>
+public interface IEntityData
+{
+    int ID { get; }
+    string Name { get; }
+    string ControllerName { get; }
+
+    /// <summary>The key of the object template whose root carries the entity's component; null when none.</summary>
+    string? GetController();
+}
 
 /// <summary>Configuration of one visual effect.</summary>
 public interface IVfxConfig { }

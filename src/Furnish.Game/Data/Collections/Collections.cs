@@ -42,6 +42,9 @@ public abstract class Collection<TModel> : ICollection where TModel : class
         _model = JsonConvert.DeserializeObject<TModel>(json, new JsonSerializerSettings { Converters = { ModelConverter.Instance } });
 
     public virtual TModel? Get() => _model;
+
+    /// <summary>Whether the collection holds its models (from its file or from JSON).</summary>
+    public bool IsLoaded => _model is not null;
 }
 
 public sealed class FactoryCollection : Factory<CollectionType, ICollection>

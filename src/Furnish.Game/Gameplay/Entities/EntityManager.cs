@@ -1,17 +1,7 @@
 using Furnish.Engine;
+using Furnish.Game.Core;
 
 namespace Furnish.Game.Gameplay.Entities;
-
-/// <summary>What an entity is made from: its id, its name and the template that shows it.</summary>
-public interface IEntityData
-{
-    int ID { get; }
-    string Name { get; }
-    string ControllerName { get; }
-
-    /// <summary>The key of the object template whose root carries the entity's <see cref="GameEntity"/>; null when none.</summary>
-    string? GetController();
-}
 
 public interface IEntityManager
 {

@@ -27,6 +27,7 @@ public sealed class TutorialMgr : Singleton<TutorialMgr>
     {
         _tutorials.Clear();
         var collection = Collection;
+        if (collection is { IsLoaded: false }) Load(collection);
         var storage = Storage;
         if (collection is not null && storage is not null)
             foreach (var tutorial in collection.All) Resume(tutorial, storage);
@@ -42,6 +43,17 @@ public sealed class TutorialMgr : Singleton<TutorialMgr>
         TutorialStep.OnExit -= _onExit;
         foreach (var step in _running.Values) step.Abandon();
         _running.Clear();
+    }
+
+    // The collections are not read at start-up; the tutorial reads its own the first time it runs. Broken content
+    // leaves the tutorial without steps rather than failing the scene that holds it.
+    private static void Load(CollectionTutorial collection)
+    {
+        try { collection.Init(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException or Newtonsoft.Json.JsonException or InvalidDataException)
+        {
+            Log.Warning($"Tutorial: the collection '{collection.ResourcePath}' cannot be read ({ex.GetType().Name}); no step tutorial.");
+        }
     }
 
     private void Resume(ModelTutorial tutorial, StorageTutorial storage)

@@ -291,6 +291,9 @@ public sealed class GameStageWindow : UIWindow
         w.txtStage = UiBuild.Label(root.Transform, "TextStage", "", 48, UiPalette.Ink, top, new Vector2(0, 220), new Vector2(600, 70));
         w.txtPhase = UiBuild.Label(root.Transform, "TextPhase", "", 44, UiPalette.Ink, top, new Vector2(0, 280), new Vector2(300, 60));
         w.btnSkip = UiBuild.IconButton(root.Transform, "ButtonSkip", UiArt.IconSkip, UiPalette.Coral, new Vector2(1, 0), new Vector2(-100, 280), 110);
+        TutorialData.Mark(pill.GameObject, TutorialObject.StageTimer);
+        TutorialData.Mark(w.btnHint.GameObject, TutorialObject.ButtonHint);
+        TutorialData.Mark(w.btnSkip.GameObject, TutorialObject.ButtonSkip);
         w.itemSwitchZoom = ItemSwitchZoom.Build(root.Transform, new Vector2(0, 0), new Vector2(100, 280), 110);
         w.objBlockScreen = UiBuild.Fill(root.Transform, "BlockScreen", Color.Clear, catchesPointer: true).GameObject;
         w.objBlockScreen.SetActive(false);

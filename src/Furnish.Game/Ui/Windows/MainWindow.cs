@@ -86,6 +86,8 @@ public sealed class MainWindow : UIWindow
         w.panelSelectStage = UiBuild.Node(root.Transform, "PanelSelectStage", new Vector2(0.5f, 0.5f), new Vector2(0, 180), new Vector2(960, 760));
         var play = UiBuild.Button(root.Transform, "ButtonPlay", "Play", UiPalette.Leaf, new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(640, 190), 84, UiArt.IconPlay);
         w.btnPlay = play;
+        TutorialData.Mark(play.GameObject, TutorialObject.ButtonPlay);
+        TutorialData.Mark(w.btnSetting.GameObject, TutorialObject.ButtonSetting);
         w.txtStage = UiBuild.Label(root.Transform, "TextStage", "", 56, UiPalette.Ink, new Vector2(0.5f, 1), new Vector2(0, -185), new Vector2(640, 80));
         return w;
     }

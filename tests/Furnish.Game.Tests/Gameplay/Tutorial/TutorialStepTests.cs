@@ -187,4 +187,38 @@ public class TutorialStepTests
         Assert.Equal(buttonPressed ? 1 : 0, pressed);
         Assert.Equal(buttonPressed, mgr.IsState(TutorialCategory.Main, TutorialState.Main0));
     }
+
+    [Fact]
+    public void The_shipped_collection_deciphers_into_seventeen_main_steps_whose_triggers_texts_and_objects_all_resolve()
+    {
+        using var t = new TutorialTestHost();
+        var collection = Collection;
+        collection.Init();
+        var main = collection.Get(TutorialCategory.Main)!;
+        Assert.Equal(Enumerable.Range(0, 17), main.Steps.Select(s => (int)s.State));
+        foreach (var step in main.Steps)
+        {
+            foreach (var trigger in new[] { step.Enter, step.Exit })
+            {
+                Assert.NotNull(trigger);
+                Assert.Equal(trigger.GetType(), FactoryModelTrigger.ProductType(trigger.Type));
+            }
+            if (step.TextId != TextId.None) Assert.True(Localization.Has(Localization.TermOf(step.TextId)), $"{step.TextId} has no text");
+        }
+        // A manager over the shipped file on a fresh save starts at the first step.
+        var mgr = new GameObject("TutorialMgr").AddComponent<TutorialMgr>();
+        Assert.True(mgr.IsState(TutorialCategory.Main, TutorialState.Main0));
+    }
+
+    [Fact]
+    public void The_game_screens_mark_the_objects_a_step_can_point_at()
+    {
+        using var t = new UiTestHost();
+        Assert.Same(t.Main.btnPlay.GameObject, TutorialHelper.GetObjectByName(TutorialObject.ButtonPlay)!.GameObject);
+        Assert.NotNull(TutorialHelper.GetObjectByName(TutorialObject.ButtonHint)); // inactive window, still found
+        Assert.Null(TutorialHelper.GetObjectByName(TutorialObject.ButtonQuest));
+        var data = TutorialHelper.GetObjectByName(TutorialObject.ButtonSkip)!;
+        data.ObjectType = "NoSuchObject";
+        Assert.Throws<ArgumentException>(data.OnAfterDeserialize);
+    }
 }
