@@ -92,12 +92,13 @@ public static class CompositionRoot
         Links.Set<Gameplay.Tutorial.ITutorialScreens>(new TutorialToScreens());
     }
 
-    /// <summary>The screens reach the advertisement facade; the facade confirms through the screens' popups.</summary>
+    /// <summary>The screens reach the advertisement facade; the facade confirms through the screens' popups; the game holds still under full-screen advertisements.</summary>
     public static void ConnectScreensAndAds()
     {
         Links.Set<IUiAds>(new ScreensToServices.Ads());
         Links.Set<IAdsPopups>(new ScreensToServices.ConfirmPopups());
         Links.Set<IRewardPacing>(new ServicesToGameplay.RewardPacing());
+        ServicesToScreens.PauseUnderAds.Connect();
     }
 
     /// <summary>Gameplay and the purchase record reach the services; the services reach the game's pacing and audio.</summary>

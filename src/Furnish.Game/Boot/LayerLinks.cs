@@ -122,6 +122,24 @@ internal sealed class GameplayToServices : UnwiredGameplayServices
     }
 }
 
+internal static class ServicesToScreens
+{
+    /// <summary>The game holds still while a full-screen advertisement (interstitial, rewarded, app-open) covers it.</summary>
+    public static class PauseUnderAds
+    {
+        private static readonly Action<string> OnOpen = static _ => FullScreenCover.Cover();
+        private static readonly Action<string> OnClose = static _ => FullScreenCover.Uncover();
+
+        public static void Connect()
+        {
+            AdUnitEvents.onAdOpen -= OnOpen;
+            AdUnitEvents.onAdOpen += OnOpen;
+            AdUnitEvents.onAdClose -= OnClose;
+            AdUnitEvents.onAdClose += OnClose;
+        }
+    }
+}
+
 internal static class ServicesToGameplay
 {
     /// <summary>The rewarded-ad bookkeeping of the game controller (placement in progress, interstitial cool-down).</summary>

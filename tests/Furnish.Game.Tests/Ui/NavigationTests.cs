@@ -138,7 +138,8 @@ public class NavigationTests
         Assert.True(t.Screens.IsPopupVisible(PopupNames.PopupSetting));
         t.Host.PressKey(Key.Escape);
         Assert.False(t.Screens.IsPopupVisible(PopupNames.PopupSetting));
-        t.Host.PressKey(Key.Escape); // nothing on top: the main window ignores it
+        t.Host.PressKey(Key.Escape); // nothing on top: the main window asks whether to quit
         Assert.Equal(ViewNames.Main, t.Screens.CurrentNode);
+        Assert.True(t.Screens.IsPopupVisible(PopupNames.PopupConfirm));
     }
 }

@@ -194,9 +194,13 @@ public sealed class UiViewManager : Component
         if (Input.BackPressed) HandleBack();
     }
 
-    /// <summary>Escape: the topmost popup that takes the back button, else the current window.</summary>
+    /// <summary>
+    /// Escape, in the order a phone's back button acts: the topmost popup that takes it (it closes when it can be
+    /// closed), else the current window. Under a full-screen advertisement it is the advertisement's alone.
+    /// </summary>
     public void HandleBack()
     {
+        if (FullScreenCover.IsCovered) return;
         for (var i = _visible.Count - 1; i >= 0; i--)
         {
             var p = _visible[i];

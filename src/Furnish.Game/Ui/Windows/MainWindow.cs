@@ -14,6 +14,7 @@ public sealed class MainWindow : UIWindow
 {
     public const string NoMoreStage = "No more stage! Please try older stage!";
     public const string ResetQuestion = "Reset all game data? Your stages and stars will be lost.";
+    public const string QuitQuestion = "Do you want to quit the game?";
 
     public Text txtStage = null!;
     public ItemUserProfile itemUserProfile = null!;
@@ -61,6 +62,9 @@ public sealed class MainWindow : UIWindow
         this.PostEvent(TypeGameEvent.StartStage, config.stage_level);
         this.SendSignal(UiSignal.UiStartStage);
     }
+
+    /// <summary>The back button with nothing open: asks whether to quit the game.</summary>
+    public override void OnBackPressed() => ControllerPopup.ShowConfirm(QuitQuestion, null, null, static _ => Application.Quit());
 
     /// <summary>Asks first; only a confirmed reset clears the game's data.</summary>
     public void OnResetData() =>

@@ -47,7 +47,12 @@ public sealed class HouseAdOverlay : Component
         return overlay;
     }
 
-    protected override void Update() => _network.Tick(Time.UnscaledDeltaTime);
+    protected override void Update()
+    {
+        // The back button over a full-screen advertisement closes it once it may be closed (never the game under it).
+        if (Input.BackPressed && _network.Showing is { } ad) _network.Close(ad);
+        _network.Tick(Time.UnscaledDeltaTime);
+    }
 
     private void Build()
     {
