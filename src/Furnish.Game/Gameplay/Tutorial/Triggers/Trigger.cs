@@ -48,22 +48,48 @@ public sealed class TriggerImmediate : Trigger<ModelTriggerImmediate>
     }
 }
 
+/// <summary>
+/// A trigger that listens to one of the screens' streams: connected by <see cref="Connect"/> (at Init or at
+/// Register, as each kind needs) and always disconnected by <see cref="Unregister"/>.
+/// </summary>
+public abstract class ScreenTrigger<TModel> : Trigger<TModel> where TModel : ModelTrigger
+{
+    private ITutorialScreens? _stream;
+
+    protected void Connect()
+    {
+        if (_stream is not null) return;
+        _stream = Screens;
+        Hook(_stream);
+    }
+
+    protected abstract void Hook(ITutorialScreens screens);
+    protected abstract void Unhook(ITutorialScreens screens);
+
+    public override void Unregister()
+    {
+        if (_stream is not null) Unhook(_stream);
+        _stream = null;
+        base.Unregister();
+    }
+}
+
 [Factory(ModelTriggerType.ButtonClick, false)]
-public sealed class TriggerButtonClick : Trigger<ModelTriggerButtonClick>
+public sealed class TriggerButtonClick : ScreenTrigger<ModelTriggerButtonClick>
 {
     /// <summary>Real-time wait before a consumed back press still leads back.</summary>
     public const int BackDelayMilliseconds = 250;
 
-    private ITutorialScreens? _stream;
     private Action<string, string>? _receiver;
 
     public override void Init(ModelTrigger? model)
     {
         base.Init(model);
-        _stream = Screens;
-        _receiver = OnButton;
-        if (_stream is not null) _stream.ButtonSignal += _receiver;
+        Connect();
     }
+
+    protected override void Hook(ITutorialScreens screens) => screens.ButtonSignal += _receiver ??= OnButton;
+    protected override void Unhook(ITutorialScreens screens) => screens.ButtonSignal -= _receiver;
 
     private void OnButton(string category, string name)
     {
@@ -71,92 +97,67 @@ public sealed class TriggerButtonClick : Trigger<ModelTriggerButtonClick>
         if (category != Enum.GetName(_model.Category) || name != Enum.GetName(_model.Name)) return;
         Fire();
         if (_model is { Category: UIId.UIButtonCategory.Navigation, Name: UIId.UIButtonName.Back })
-            BackLater(_stream).Forget("tutorial back");
+            BackLater(Screens).Forget("tutorial back");
     }
 
-    private static async Task BackLater(ITutorialScreens? stream)
+    private static async Task BackLater(ITutorialScreens screens)
     {
         await Wait.Delay(BackDelayMilliseconds, ignoreTimeScale: true);
-        stream?.Back();
-    }
-
-    public override void Unregister()
-    {
-        if (_stream is not null && _receiver is not null) _stream.ButtonSignal -= _receiver;
-        _stream = null;
-        _receiver = null;
-        base.Unregister();
+        screens.Back();
     }
 }
 
 [Factory(ModelTriggerType.ToggleClick, false)]
-public sealed class TriggerToggleClick : Trigger<ModelTriggerToggleClick>
+public sealed class TriggerToggleClick : ScreenTrigger<ModelTriggerToggleClick>
 {
-    private ITutorialScreens? _stream;
     private Action<string, string>? _receiver;
 
     public override void Init(ModelTrigger? model)
     {
         base.Init(model);
-        _stream = Screens;
-        _receiver = OnToggle;
-        if (_stream is not null) _stream.ToggleSignal += _receiver;
+        Connect();
     }
+
+    protected override void Hook(ITutorialScreens screens) => screens.ToggleSignal += _receiver ??= OnToggle;
+    protected override void Unhook(ITutorialScreens screens) => screens.ToggleSignal -= _receiver;
 
     private void OnToggle(string category, string name)
     {
         if (_model is null) return;
         if (category == Enum.GetName(_model.Category) && name == Enum.GetName(_model.Name)) Fire();
     }
-
-    public override void Unregister()
-    {
-        if (_stream is not null && _receiver is not null) _stream.ToggleSignal -= _receiver;
-        _stream = null;
-        _receiver = null;
-        base.Unregister();
-    }
 }
 
 [Factory(ModelTriggerType.OverlayClick, false)]
-public sealed class TriggerOverlayClick : Trigger<ModelTriggerOverlayClick>
+public sealed class TriggerOverlayClick : ScreenTrigger<ModelTriggerOverlayClick>
 {
-    private ITutorialScreens? _stream;
     private Action? _handler;
 
     public override void Register(Action<ModelTriggerEventData?> callback)
     {
         base.Register(callback);
-        _stream = Screens;
-        _handler = Fire;
-        if (_stream is not null) _stream.OverlayClicked += _handler;
+        Connect();
     }
 
-    public override void Unregister()
-    {
-        if (_stream is not null && _handler is not null) _stream.OverlayClicked -= _handler;
-        _stream = null;
-        _handler = null;
-        base.Unregister();
-    }
+    protected override void Hook(ITutorialScreens screens) => screens.OverlayClicked += _handler ??= Fire;
+    protected override void Unhook(ITutorialScreens screens) => screens.OverlayClicked -= _handler;
 }
 
 /// <summary>Fires when its view is shown (or hidden) as the model says, or at once when that view is already current.</summary>
 [Factory(ModelTriggerType.UIViewExecute, false)]
-public sealed class TriggerUIContainerExecute : Trigger<ModelTriggerUIView>
+public sealed class TriggerUIContainerExecute : ScreenTrigger<ModelTriggerUIView>
 {
-    private ITutorialScreens? _stream;
     private Action<string, string, UIContainerExecute>? _receiver;
 
     public override void Register(Action<ModelTriggerEventData?> callback)
     {
         base.Register(callback);
-        _stream = Screens;
-        _receiver = OnView;
-        if (_stream is null) return;
-        _stream.ViewSignal += _receiver;
-        if (_model is not null && _stream.CurrentNode == Enum.GetName(_model.Name)) Fire();
+        Connect();
+        if (_model is not null && Screens.CurrentNode == Enum.GetName(_model.Name)) Fire();
     }
+
+    protected override void Hook(ITutorialScreens screens) => screens.ViewSignal += _receiver ??= OnView;
+    protected override void Unhook(ITutorialScreens screens) => screens.ViewSignal -= _receiver;
 
     private void OnView(string category, string name, UIContainerExecute execute)
     {
@@ -170,60 +171,44 @@ public sealed class TriggerUIContainerExecute : Trigger<ModelTriggerUIView>
         await Wait.Delay(1, ignoreTimeScale: true);
         Fire();
     }
-
-    public override void Unregister()
-    {
-        if (_stream is not null && _receiver is not null) _stream.ViewSignal -= _receiver;
-        _stream = null;
-        _receiver = null;
-        base.Unregister();
-    }
 }
 
 /// <summary>Fires when a window announces its data loaded under the model's view category and name.</summary>
 [Factory(ModelTriggerType.UIViewData, false)]
-public sealed class TriggerUIViewData : Trigger<ModelTriggerUIViewData>
+public sealed class TriggerUIViewData : ScreenTrigger<ModelTriggerUIViewData>
 {
-    private ITutorialScreens? _stream;
     private Action<string, string>? _handler;
 
     public override void Register(Action<ModelTriggerEventData?> callback)
     {
         base.Register(callback);
-        _stream = Screens;
-        _handler = OnDataLoaded;
-        if (_stream is not null) _stream.ViewDataLoaded += _handler;
+        Connect();
     }
+
+    protected override void Hook(ITutorialScreens screens) => screens.ViewDataLoaded += _handler ??= OnDataLoaded;
+    protected override void Unhook(ITutorialScreens screens) => screens.ViewDataLoaded -= _handler;
 
     private void OnDataLoaded(string category, string name)
     {
         if (_model is null) return;
         if (category == Enum.GetName(_model.Category) && name == Enum.GetName(_model.Name)) Fire();
     }
-
-    public override void Unregister()
-    {
-        if (_stream is not null && _handler is not null) _stream.ViewDataLoaded -= _handler;
-        _stream = null;
-        _handler = null;
-        base.Unregister();
-    }
 }
 
 /// <summary>Fires one frame after its popup is shown (or hidden) as the model says.</summary>
 [Factory(ModelTriggerType.UIPopupExecute, false)]
-public sealed class TriggerUIPopupExecute : Trigger<ModelTriggerUIPopup>
+public sealed class TriggerUIPopupExecute : ScreenTrigger<ModelTriggerUIPopup>
 {
-    private ITutorialScreens? _stream;
     private Action<string, UIContainerExecute>? _receiver;
 
     public override void Register(Action<ModelTriggerEventData?> callback)
     {
         base.Register(callback);
-        _stream = Screens;
-        _receiver = OnPopup;
-        if (_stream is not null) _stream.PopupSignal += _receiver;
+        Connect();
     }
+
+    protected override void Hook(ITutorialScreens screens) => screens.PopupSignal += _receiver ??= OnPopup;
+    protected override void Unhook(ITutorialScreens screens) => screens.PopupSignal -= _receiver;
 
     private void OnPopup(string name, UIContainerExecute execute)
     {
@@ -235,14 +220,6 @@ public sealed class TriggerUIPopupExecute : Trigger<ModelTriggerUIPopup>
     {
         await Wait.NextFrame();
         Fire();
-    }
-
-    public override void Unregister()
-    {
-        if (_stream is not null && _receiver is not null) _stream.PopupSignal -= _receiver;
-        _stream = null;
-        _receiver = null;
-        base.Unregister();
     }
 }
 
