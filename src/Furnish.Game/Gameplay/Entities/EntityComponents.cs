@@ -99,7 +99,17 @@ public sealed class EntityAnimation
 /// <summary>Counts a pet's time down in frame time and says when it is up; it removes itself when disabled.</summary>
 public sealed class EntityTimer : Component
 {
-    public static Action<Pet>? OnTimeUp;
+    private sealed class TimeUp
+    {
+        public Action<Pet>? Callback;
+    }
+
+    /// <summary>Called with the pet whose time is up (per world).</summary>
+    public static Action<Pet>? OnTimeUp
+    {
+        get => World.Current.State<TimeUp>().Callback;
+        set => World.Current.State<TimeUp>().Callback = value;
+    }
 
     private Pet? _pet;
     private float _duration;

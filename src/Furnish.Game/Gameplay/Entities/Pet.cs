@@ -14,7 +14,20 @@ public enum PetStateType
 /// <summary>A pet of the entity template: a mesh on a pivot, an animator and a three-state machine.</summary>
 public sealed class Pet : Entity
 {
-    public static Action<Pet>? OnBuy, OnSell, OnMerge, OnLevelUp, OnClick, OnMove;
+    /// <summary>The class-wide pet actions of the current world (a new world starts with none).</summary>
+    private sealed class Actions
+    {
+        public Action<Pet>? OnBuy, OnSell, OnMerge, OnLevelUp, OnClick, OnMove;
+    }
+
+    private static Actions A => World.Current.State<Actions>();
+
+    public static Action<Pet>? OnBuy { get => A.OnBuy; set => A.OnBuy = value; }
+    public static Action<Pet>? OnSell { get => A.OnSell; set => A.OnSell = value; }
+    public static Action<Pet>? OnMerge { get => A.OnMerge; set => A.OnMerge = value; }
+    public static Action<Pet>? OnLevelUp { get => A.OnLevelUp; set => A.OnLevelUp = value; }
+    public static Action<Pet>? OnClick { get => A.OnClick; set => A.OnClick = value; }
+    public static Action<Pet>? OnMove { get => A.OnMove; set => A.OnMove = value; }
 
     public GameObject? _mesh;
 
@@ -142,7 +155,16 @@ public sealed class PetStateThinking : State<PetStateMachine>
 /// <summary>A one-second ticker in scaled time that does nothing yet; nothing starts it.</summary>
 public static class ControllerAutomation
 {
-    private static CancellationTokenSource? _cts;
+    private sealed class Ticker
+    {
+        public CancellationTokenSource? Cts;
+    }
+
+    private static CancellationTokenSource? _cts
+    {
+        get => World.Current.State<Ticker>().Cts;
+        set => World.Current.State<Ticker>().Cts = value;
+    }
 
     public static bool IsRunning => _cts is { IsCancellationRequested: false };
 

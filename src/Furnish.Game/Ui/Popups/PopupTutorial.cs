@@ -21,7 +21,17 @@ public sealed class PopupTutorial : UIPopup, IPointerClickHandler
     public RectTransform hand = null!;
     public Text textDescription = null!;
 
-    public static Action? OnOverlayClick;
+    private sealed class OverlayClick
+    {
+        public Action? Callback;
+    }
+
+    /// <summary>Run when the tutorial popup is clicked (per world; the tutorial's overlay trigger sets it).</summary>
+    public static Action? OnOverlayClick
+    {
+        get => World.Current.State<OverlayClick>().Callback;
+        set => World.Current.State<OverlayClick>().Callback = value;
+    }
 
     private CancellationTokenSource? _handPlacement;
 

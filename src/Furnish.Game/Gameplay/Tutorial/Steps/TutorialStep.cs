@@ -14,8 +14,26 @@ public abstract class TutorialStep
     protected Trigger? _trigger;
     protected ModelTutorialStep _stepData = null!;
 
-    public static event Action<TutorialCategory, ModelTutorialStep>? OnEnter;
-    public static event Action<TutorialCategory, ModelTutorialStep>? OnExit;
+    private sealed class StepActions
+    {
+        public Action<TutorialCategory, ModelTutorialStep>? OnEnter, OnExit;
+    }
+
+    private static StepActions Actions => World.Current.State<StepActions>();
+
+    /// <summary>Raised when any step of the current world is entered.</summary>
+    public static event Action<TutorialCategory, ModelTutorialStep>? OnEnter
+    {
+        add => Actions.OnEnter += value;
+        remove => Actions.OnEnter -= value;
+    }
+
+    /// <summary>Raised when any step of the current world ends (or is skipped).</summary>
+    public static event Action<TutorialCategory, ModelTutorialStep>? OnExit
+    {
+        add => Actions.OnExit += value;
+        remove => Actions.OnExit -= value;
+    }
 
     /// <summary>The trigger now armed (enter, then exit), or null once the step has ended.</summary>
     public Trigger? CurrentTrigger => _trigger;
@@ -41,12 +59,12 @@ public abstract class TutorialStep
         _trigger = null;
         if (!CanEnter(_stepData))
         {
-            OnExit?.Invoke(_category, _stepData);
+            Actions.OnExit?.Invoke(_category, _stepData);
             return;
         }
         _trigger = Arm(_stepData.Exit, OnExitTrigger);
         Enter(_stepData, eventData);
-        OnEnter?.Invoke(_category, _stepData);
+        Actions.OnEnter?.Invoke(_category, _stepData);
     }
 
     private void OnExitTrigger(ModelTriggerEventData? eventData)
@@ -54,7 +72,7 @@ public abstract class TutorialStep
         _trigger?.Unregister();
         _trigger = null;
         Exit(_stepData, eventData);
-        OnExit?.Invoke(_category, _stepData);
+        Actions.OnExit?.Invoke(_category, _stepData);
     }
 
     // A kind without a trigger class (leaderboard, pet level-up) cannot be armed: the step waits for good, which
