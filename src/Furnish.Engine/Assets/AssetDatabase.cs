@@ -24,7 +24,7 @@ public sealed class AssetDatabase
     public AssetDatabase(string root)
     {
         Root = root;
-        RegisterLoader<TextAsset>((key, path) => new TextAsset(key, File.ReadAllText(path)));
+        RegisterLoader<TextAsset>((key, path) => new TextAsset(key, BoundedFile.ReadAllText(path)));
         RegisterLoader<Sprite>((key, path) => Sprite.FromFile(key, path));
         RegisterLoader<AudioClip>((key, path) => new AudioClip(key, path));
         Index();
@@ -119,7 +119,7 @@ public sealed class AssetDatabase
         if (!File.Exists(manifestPath)) return;
         try
         {
-            var m = JsonConvert.DeserializeObject<Manifest>(File.ReadAllText(manifestPath));
+            var m = JsonConvert.DeserializeObject<Manifest>(BoundedFile.ReadAllText(manifestPath));
             foreach (var (label, keys) in m?.Labels ?? new())
                 _labels[label] = keys.SelectMany(ExpandPattern).Distinct().ToList();
             foreach (var (alias, key) in m?.Aliases ?? new())

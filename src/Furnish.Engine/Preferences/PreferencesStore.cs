@@ -220,20 +220,7 @@ public sealed class PreferencesStore
         }
     }
 
-    private string ReadBounded()
-    {
-        using var reader = new StreamReader(_openRead(FilePath));
-        var buffer = new char[8192];
-        var text = new System.Text.StringBuilder();
-        int n;
-        while ((n = reader.Read(buffer, 0, buffer.Length)) > 0)
-        {
-            text.Append(buffer, 0, n);
-            // Characters bound the bytes from below, so this stops a device file or a huge file early enough.
-            if (text.Length > MaxFileBytes) throw new IOException($"larger than {MaxFileBytes} bytes");
-        }
-        return text.ToString();
-    }
+    private string ReadBounded() => BoundedFile.ReadText(_openRead(FilePath), MaxFileBytes, FilePath);
 
     /// <summary>
     /// An unreadable file is renamed, never copied (it may be a device or unreadable to us) and never written over:

@@ -50,7 +50,7 @@ public sealed class TemplateLibrary
         if (!_data.TryGetValue(key, out var node))
         {
             var file = FindDataFile(key) ?? throw new TemplateException($"Template '{key}' does not exist.");
-            RegisterData(key, File.ReadAllText(file), $"({file})");
+            RegisterData(key, BoundedFile.ReadAllText(file), $"({file})");
             node = _data[key];
         }
         return Build(key, node, parent);

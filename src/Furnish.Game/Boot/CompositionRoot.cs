@@ -24,12 +24,19 @@ public static class CompositionRoot
     {
         ConnectCore();
         ConnectScreensToCore();
+        TellPlayerWhenNothingSaves(world);
         StartServices(world, debugBuild);
         GameBootstrap.Start(() => FurnishScreens.Start(world, ViewNames.Main, _ => BuildGameplay(world)));
         var screens = UiViewManager.Current ?? throw new InvalidOperationException("The game scene did not build its screens.");
         if (stageLevel is { } level) OpenStage(level);
         return screens;
     }
+
+    public const string CannotSaveText = "Your progress cannot be saved on this device; the game goes on without saving.";
+
+    /// <summary>A data folder that cannot be written is said once to the player (the store retries meanwhile).</summary>
+    public static void TellPlayerWhenNothingSaves(World world) =>
+        world.Preferences.SaveFailing += _ => Links.Get<ICoreScreens>().ShowToast(CannotSaveText);
 
     /// <summary>
     /// The command line's --autoplay: the services run as in play (so the maker's SDK keeps its files), and the bot

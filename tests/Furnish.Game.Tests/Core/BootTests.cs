@@ -146,3 +146,29 @@ public class ViewModelTests
 
     private sealed class DEVObjectProbe : Component { }
 }
+
+public class NothingSavesTests
+{
+    [Fact]
+    public void A_data_folder_that_takes_no_saves_is_said_once_to_the_player_and_play_goes_on()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "furnish-nosave-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, PreferencesStore.FileName)); // a folder where the file belongs
+        using var h = new GameTestHost(dataDir: dir);
+        var toasts = new List<string>();
+        Links.Set<ICoreScreens>(new FakeCoreScreens { Toast = toasts.Add });
+        CompositionRoot.TellPlayerWhenNothingSaves(h.World);
+
+        var levels = FactoryStorage.Get<StorageStageLevel>()!;
+        for (var stage = 1; stage <= 3; stage++)
+        {
+            levels.Get().UpdateStar(stage, 3);
+            levels.Save();
+            h.Host.Step();
+        }
+
+        Assert.Equal([CompositionRoot.CannotSaveText], toasts);
+        Assert.True(h.Prefs.LastSaveFailed);
+        Assert.Equal(3, levels.Get().stages.Count); // the game runs on from memory
+    }
+}

@@ -75,6 +75,90 @@ public class ConfigTests
         }
     }
 
+    /// <summary>A DBM with one stage and one background whose first colour is <paramref name="color"/>; the other sections are given as text.</summary>
+    private static string Dbm(string color = "\"#FDE2C8\"", string sections = "") =>
+        "{\"config\":{" + sections +
+        "\"stageConfig\":{\"stageDict\":{\"list\":[{\"Key\":1,\"Value\":{\"stage_id\":20001,\"time\":40,\"stage_level\":1}}]},\"stages\":[{\"stage_id\":20001,\"time\":40,\"stage_level\":1}]}," +
+        "\"bgConfig\":{\"dictBg\":{\"list\":[{\"Key\":20001,\"Value\":{\"color\":" + color + ",\"colorTwo\":\"#F7B58C\",\"stageId\":20001}}]}}}}";
+
+    public static TheoryData<string, string, string> BadMembers => new()
+    {
+        { Dbm("true"), "config.bgConfig.dictBg.list[0].Value.color", "a boolean" },
+        { Dbm("5"), "config.bgConfig.dictBg.list[0].Value.color", "a number" },
+        { Dbm("[1]"), "config.bgConfig.dictBg.list[0].Value.color", "a list" },
+        { Dbm("{\"shade\":\"warm\"}"), "config.bgConfig.dictBg.list[0].Value.color", "an object" },
+        { Dbm("\"#nothex\""), "config.bgConfig.dictBg.list[0].Value.color", "a text" },
+        { Dbm(sections: "\"timeAdsConfig\":null,"), "config.timeAdsConfig", "null" },
+        { Dbm(sections: "\"generalConfig\":null,\"visualConfig\":null,"), "config.generalConfig", "null" },
+        { Dbm(sections: "\"generalConfig\":{\"time_3_star\":\"half\"},"), "config.generalConfig.time_3_star", "a text" },
+        { Dbm(sections: "\"forceDev\":[true],"), "config.forceDev", "a list" },
+        { Dbm(sections: "\"stages\":[null,{\"stage_level\":{}}],"), "config.stages[0]", "null" },
+        { Dbm().Replace("\"bgConfig\":{", "\"bgConfig\":null,\"x\":{"), "config.bgConfig", "null" },
+        { Dbm().Replace("\"stageConfig\":{", "\"stageConfig\":null,\"y\":{"), "config.stageConfig", "null" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadMembers))]
+    public void A_wrongly_typed_or_null_DBM_member_gets_its_default_and_one_line_naming_file_member_and_type(string dbm, string member, string type)
+    {
+        var lines = WithDbm(dbm, config =>
+        {
+            // Everything the game reads without testing for null is there, and the rest of the file was read.
+            Assert.NotNull(config.bgConfig.dictBg);
+            Assert.NotNull(config.stageConfig.stages);
+            Assert.NotNull(config.timeAdsConfig.listData);
+            Assert.NotNull(config.generalConfig);
+            Assert.NotNull(config.visualConfig);
+            Assert.DoesNotContain(null, config.stages);
+            if (!member.StartsWith("config.stageConfig", StringComparison.Ordinal))
+                Assert.Equal(40, config.stageConfig.GetStageConfigByLevel(1)!.time);
+            if (member.EndsWith(".color", StringComparison.Ordinal))
+                Assert.Equal(Furnish.Engine.Color.White, config.bgConfig.GetBgGame(20001)!.color);
+            else if (!member.StartsWith("config.bgConfig", StringComparison.Ordinal))
+                Assert.NotEqual(Furnish.Engine.Color.White, config.bgConfig.GetBgGame(20001)!.color);
+        });
+        var line = Assert.Single(lines, l => l.Contains($"'{member}'", StringComparison.Ordinal));
+        Assert.Contains("config/DBM", line);
+        Assert.Contains($"holds {type}", line);
+    }
+
+    [Theory]
+    [InlineData(null, "is missing")]
+    [InlineData("", "is empty")]
+    [InlineData("   ", "is empty")]
+    [InlineData("{\"config\":", "is not readable JSON")]
+    [InlineData("[1,2]", "not an object")]
+    public void An_empty_missing_or_unparsable_DBM_is_named(string? dbm, string said)
+    {
+        var lines = WithDbm(dbm, config => Assert.Empty(config.stages));
+        Assert.Contains(lines, l => l.Contains("DBM", StringComparison.Ordinal) && l.Contains(said, StringComparison.Ordinal));
+    }
+
+    /// <summary>Loads <paramref name="dbm"/> as config/DBM.json (null: no file) in a fresh content folder and answers the warning and error lines.</summary>
+    private static List<string> WithDbm(string? dbm, Action<Config> check)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "furnish-dbm-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "content", "config"));
+        if (dbm is not null) File.WriteAllText(Path.Combine(root, "content", "config", "DBM.json"), dbm);
+        var lines = new List<string>();
+        void OnLog(Furnish.Engine.LogLevel level, string line) { if (level >= Furnish.Engine.LogLevel.Warning) lines.Add(line); }
+        Furnish.Engine.Log.Written += OnLog;
+        DBM.ResetInstance();
+        try
+        {
+            using (new Furnish.Engine.HeadlessHost(new Furnish.Engine.EngineSettings
+                   { DataDirectory = Path.Combine(root, "data"), ContentDirectory = Path.Combine(root, "content") }))
+                check(DBM.Config);
+        }
+        finally
+        {
+            Furnish.Engine.Log.Written -= OnLog;
+            DBM.ResetInstance();
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+        return lines;
+    }
+
     [Fact]
     public void DBM_stages_agree_with_the_room_index()
     {

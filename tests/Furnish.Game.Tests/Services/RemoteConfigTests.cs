@@ -5,7 +5,7 @@ namespace Furnish.Game.Tests.Services;
 
 public class RemoteConfigTests
 {
-    public enum Override { None, GameTimeHintOnly, AdsWithExtraField, BrokenGameEntry, BrokenFile }
+    public enum Override { None, GameTimeHintOnly, AdsWithExtraField, BrokenGameEntry, BrokenFile, GameMemberOfWrongType }
 
     [Theory]
     //                                  callback  time_hint  max_pop  inter_delay  begin
@@ -14,6 +14,7 @@ public class RemoteConfigTests
     [InlineData(Override.AdsWithExtraField, true,  1, 5, 12, 0)]
     [InlineData(Override.BrokenGameEntry,   true,  1, 5, 45, 3)]
     [InlineData(Override.BrokenFile,        false, 1, 5, 30, 3)]
+    [InlineData(Override.GameMemberOfWrongType, true, 0, 7, 30, 3)] // only the wrong member falls back, to its model default
     public void Models_come_from_the_shipped_defaults_and_the_remote_values(Override o, bool ok, int timeHint, int maxPop, int interDelay, int begin)
     {
         using var host = new GameTestHost(registerFactories: false);
@@ -24,6 +25,7 @@ public class RemoteConfigTests
             Override.AdsWithExtraField => """{"ads_config":{"delay_show_inter_ads":12,"surprise":true}}""",
             Override.BrokenGameEntry => """{"game_config":"{not json","ads_config":"{\"delay_show_inter_ads\":45,\"level_begin_show_inter\":3}"}""",
             Override.BrokenFile => "{ this is not json",
+            Override.GameMemberOfWrongType => """{"game_config":"{\"time_hint\":\"soon\",\"max_item_pop\":7}"}""",
             _ => null,
         };
         if (text != null) File.WriteAllText(file, text);

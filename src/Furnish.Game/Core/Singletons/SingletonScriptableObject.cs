@@ -1,11 +1,11 @@
 using Furnish.Engine;
-using Newtonsoft.Json;
 
 namespace Furnish.Game.Core;
 
 /// <summary>
 /// Configuration asset loaded once from the content by its class name ("config/DBM" or "resources/DBM").
-/// A missing asset answers null; a malformed one is logged once and answers null.
+/// A missing, empty or unparsable asset is logged by name and answers null; a member of the wrong type or a null
+/// section keeps its default (one log line each, see <see cref="MemberwiseJson"/>).
 /// </summary>
 public abstract class SingletonScriptableObject<T> where T : SingletonScriptableObject<T>
 {
@@ -26,18 +26,19 @@ public abstract class SingletonScriptableObject<T> where T : SingletonScriptable
         {
             var key = folder + typeof(T).Name;
             if (!assets.Exists(key)) continue;
+            var path = assets.PathOf(key);
             try
             {
-                var text = File.ReadAllText(assets.PathOf(key));
-                _instance = JsonConvert.DeserializeObject<T>(text);
+                _instance = MemberwiseJson.Read<T>(BoundedFile.ReadAllText(path), $"Configuration asset '{key}' ({path})");
             }
-            catch (Exception ex) when (ex is JsonException or IOException)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"Configuration asset '{key}' could not be read: {ex.Message}");
+                Log.Error($"Configuration asset '{key}' ({path}) could not be read: {ex.Message}");
             }
             if (_instance is null) _missingIn = world;
             return _instance;
         }
+        Log.Error($"Configuration asset '{typeof(T).Name}' is missing from the content (looked in {string.Join(", ", SearchFolders.Select(f => f.Length == 0 ? "the root" : f))}); using the defaults.");
         _missingIn = world;
         return null;
     }

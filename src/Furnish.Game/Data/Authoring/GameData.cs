@@ -23,8 +23,8 @@ public class GameData
             foreach (var key in new[] { "resources/GameData", "config/GameData" })
             {
                 if (!db.Exists(key)) continue;
-                try { _instance = JsonConvert.DeserializeObject<GameData>(File.ReadAllText(db.PathOf(key))); }
-                catch (JsonException ex) { Log.Error($"'{key}' could not be read: {ex.Message}"); }
+                try { _instance = JsonConvert.DeserializeObject<GameData>(BoundedFile.ReadAllText(db.PathOf(key))); }
+                catch (Exception ex) when (ex is JsonException or IOException) { Log.Error($"'{key}' could not be read: {ex.Message}"); }
                 _instance?.InitAllData();
                 break;
             }

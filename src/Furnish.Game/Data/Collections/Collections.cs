@@ -32,7 +32,7 @@ public abstract class Collection<TModel> : ICollection where TModel : class
     {
         var assets = World.Current.Assets;
         var key = "resources/" + ResourcePath;
-        var bytes = File.ReadAllBytes(assets.PathOf(assets.Exists(key) ? key : ResourcePath));
+        var bytes = BoundedFile.ReadAllBytes(assets.PathOf(assets.Exists(key) ? key : ResourcePath));
         var json = Crypto.Decrypt(bytes);
         _model = JsonConvert.DeserializeObject<TModel>(json, new JsonSerializerSettings { Converters = { ModelConverter.Instance } });
     }

@@ -58,7 +58,7 @@ public static class Localization
             Log.Warning("The content has no term table (texts/en.json).");
             return _terms;
         }
-        try { _terms = JsonConvert.DeserializeObject<Dictionary<string, string>>(File.ReadAllText(db.PathOf(key))) ?? _terms; }
+        try { _terms = JsonConvert.DeserializeObject<Dictionary<string, string>>(BoundedFile.ReadAllText(db.PathOf(key))) ?? _terms; }
         catch (Exception ex) when (ex is JsonException or IOException)
         {
             Log.Error($"Term table '{key}' could not be read: {ex.Message}");

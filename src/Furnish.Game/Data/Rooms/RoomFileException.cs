@@ -39,4 +39,7 @@ public static class RoomRules
     public const string ArtExists = "art file exists";
     public const string ItemCount = "6 to 20 items";
     public const string InsideView = "inside its phase's view";
+    public const string InsideRoom = "inside the room's bounds";
+    public const string Rotation = "a rotation is a finite angle from -360 to 360 degrees";
+    public const string PictureSize = "pictures are at most 4096 by 4096";
 }

@@ -19,7 +19,7 @@ public static class RoomFileReader
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = Furnish.Engine.BoundedFile.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

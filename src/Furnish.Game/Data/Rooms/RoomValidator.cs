@@ -15,6 +15,14 @@ public static class RoomValidator
     public const float ViewHalfWidth = 5.4f;
     public const float ViewHalfHeight = 9.6f;
 
+    /// <summary>Camera points stay within this distance of the origin on each axis.</summary>
+    public const float MaxCoordinate = 1000f;
+
+    /// <summary>A picture's canvas (width, height, view box) is at most this many units on a side.</summary>
+    public const float MaxPictureSide = 4096f;
+
+    public const float MaxRotation = 360f;
+
     static readonly string[] ReservedWords = ["fg", "bg", "part", "phase", "idx"];
 
     /// <param name="artRoot">The content/art folder; art keys are paths below it without ".svg".</param>
@@ -43,6 +51,7 @@ public static class RoomValidator
             string obj = $"item '{item.Id}'";
             CheckArt(file, obj, item.Art, artRoot);
             CheckPoint(file, obj, "position", item.Position);
+            CheckRotation(file, obj, item.Rotation);
             if (item.Phase < 1) throw Fail(file, obj, RoomRules.WholePhaseNumber, $"phase {item.Phase} is below 1");
             if (item.PopOrder is < 1) throw Fail(file, obj, RoomRules.PopOrder, $"pop_order {item.PopOrder} is below 1");
             var partIds = new HashSet<string>(StringComparer.Ordinal);
@@ -53,6 +62,7 @@ public static class RoomValidator
                 if (!partIds.Add(partId)) throw Fail(file, partObj, RoomRules.UniqueIdentifier, "is listed twice");
                 CheckArt(file, partObj, part!.Art, artRoot);
                 CheckPoint(file, partObj, "position", part.Position);
+                CheckRotation(file, partObj, part.Rotation);
             }
         }
 
@@ -66,6 +76,9 @@ public static class RoomValidator
             if (phases[i] is null) throw Fail(file, obj, RoomRules.PointsPerPhase, "is empty");
             CheckPoint(file, obj, "camera", phases[i].Camera);
             CheckPoint(file, obj, "box", phases[i].Box);
+            var camera = phases[i].Camera!;
+            if (Math.Abs(camera[0]) > MaxCoordinate || Math.Abs(camera[1]) > MaxCoordinate)
+                throw Fail(file, obj, RoomRules.Point, $"camera ({Num(camera[0])}, {Num(camera[1])}) is more than {Num(MaxCoordinate)} from the origin");
         }
 
         var fgIds = new HashSet<string>(StringComparer.Ordinal);
@@ -76,11 +89,13 @@ public static class RoomValidator
             if (!fgIds.Add(id)) throw Fail(file, obj, RoomRules.UniqueIdentifier, "is listed twice");
             CheckArt(file, obj, fg!.Art, artRoot);
             CheckPoint(file, obj, "position", fg.Position);
+            CheckRotation(file, obj, fg.Rotation);
             if (fg.Phase < 1 || fg.Phase > phaseCount)
                 throw Fail(file, obj, RoomRules.WholePhaseNumber, $"phase {fg.Phase} is not one of the room's phases 1..{phaseCount}");
         }
 
         CheckPrerequisites(file, items, byId);
+        CheckInsideRoom(room, phases);
 
         foreach (var item in items)
         {
@@ -194,6 +209,44 @@ public static class RoomValidator
             throw Fail(file, obj, RoomRules.ArtExists, $"art '{art}' is not a plain path below content/art");
         if (!File.Exists(ArtPath(artRoot, art)))
             throw Fail(file, obj, RoomRules.ArtExists, $"art '{art}' has no file {art}.svg in content/art");
+        if (SvgCanvas.LargestSide(ArtPath(artRoot, art)) is { } side && side > MaxPictureSide)
+            throw Fail(file, obj, RoomRules.PictureSize, $"art '{art}' has a canvas side of {Num(side)}, more than {Num(MaxPictureSide)}");
+    }
+
+    // The room spans its phases' views and a margin of half a view around them; anything further off is a typo
+    // (1e30 for 1.3) that would put an item where no player or bot can reach it.
+    static void CheckInsideRoom(RoomDefinition room, List<RoomPhase> phases)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var phase in phases)
+        {
+            var c = phase.Camera!;
+            minX = Math.Min(minX, c[0] - 2 * ViewHalfWidth);
+            maxX = Math.Max(maxX, c[0] + 2 * ViewHalfWidth);
+            minY = Math.Min(minY, c[1] - 2 * ViewHalfHeight);
+            maxY = Math.Max(maxY, c[1] + 2 * ViewHalfHeight);
+        }
+        void Check(string obj, string field, float[]? p)
+        {
+            if (p is null) return;
+            if (p[0] < minX || p[0] > maxX || p[1] < minY || p[1] > maxY)
+                throw Fail(room.SourceFile, obj, RoomRules.InsideRoom,
+                    $"\"{field}\" ({Num(p[0])}, {Num(p[1])}) is outside the room ({Num(minX)}..{Num(maxX)}, {Num(minY)}..{Num(maxY)})");
+        }
+        Check("bg", "position", room.Background?.Position);
+        for (var i = 0; i < phases.Count; i++) Check($"phase {i + 1}", "box", phases[i].Box);
+        foreach (var fg in room.Foreground ?? []) Check($"fg '{fg.Id}'", "position", fg.Position);
+        foreach (var item in room.Items ?? [])
+        {
+            Check($"item '{item.Id}'", "position", item.Position);
+            foreach (var part in item.Parts ?? []) Check($"part '{part.Id}' of item '{item.Id}'", "position", part.Position);
+        }
+    }
+
+    static void CheckRotation(string file, string obj, float rotation)
+    {
+        if (!float.IsFinite(rotation) || Math.Abs(rotation) > MaxRotation)
+            throw Fail(file, obj, RoomRules.Rotation, $"rotation {rotation.ToString(CultureInfo.InvariantCulture)} is not an angle from -{Num(MaxRotation)} to {Num(MaxRotation)}");
     }
 
     static void CheckPoint(string file, string obj, string field, float[]? point)

@@ -49,13 +49,23 @@ public sealed class ControllerStage : SingletonMono<ControllerStage>
             if (go != null) DestroyImmediate(go);
             return;
         }
-        if (go is null) { FailLoad($"no room template '{key}'"); return; }
+        if (go is null) { FailLoad(MissingRoom(key, stageId)); return; }
         var room = go.GetComponent<StageEntity>();
         if (room is null) { DestroyImmediate(go); FailLoad($"template '{key}' has no room on its root"); return; }
         _currentStage = room;
         go.Transform.LocalPosition = Vector3.Zero;
         go.SetActive(true);
         room.SetData();
+    }
+
+    /// <summary>A room whose file is gone is reported like any broken room: its file and the rule it breaks.</summary>
+    private static string MissingRoom(string key, int stageId)
+    {
+        var library = new RoomLibrary(World.Current.Assets.Root);
+        var path = library.RoomPath(stageId);
+        return File.Exists(path)
+            ? $"no room template '{key}'"
+            : new RoomFileException(path, "file", RoomRules.FileName, $"there is no room for stage {stageId} (template '{key}')").Message;
     }
 
     private void FailLoad(string reason)

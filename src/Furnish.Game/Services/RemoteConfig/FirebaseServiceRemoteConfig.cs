@@ -144,12 +144,8 @@ public static class FirebaseServiceRemoteConfig
     {
         var modelType = ModelTypeOf(type);
         if (modelType == null) return null;
-        try { return JsonConvert.DeserializeObject(json, modelType) as ARemoteConfigModel; }
-        catch (JsonException ex)
-        {
-            Log.Error($"Remote configuration entry '{KeyOf(type)}' is not valid JSON for its model; the previous values stay. ({ex.Message})");
-            return null;
-        }
+        // Member by member: a wrongly typed value costs only that member; a text that is no JSON object keeps the previous values.
+        return MemberwiseJson.Read(json, modelType, $"Remote configuration entry '{KeyOf(type)}'") as ARemoteConfigModel;
     }
 
     /// <summary>Defaults from the content file; the built-in copy when the file is missing or broken.</summary>

@@ -36,7 +36,7 @@ public sealed class LocalRemoteConfigBackend(string? overrideFilePath) : IRemote
         }
         try
         {
-            _fetched = ReadEntries(File.ReadAllText(overrideFilePath));
+            _fetched = ReadEntries(BoundedFile.ReadAllText(overrideFilePath));
             LastFetchStatus = RemoteFetchStatus.Success;
             return Task.CompletedTask;
         }

@@ -78,7 +78,7 @@ public sealed class UiFlowGraph
                 Log.Warning($"UI flow '{ContentKey}' is missing; using the built-in flow.");
                 return CreateDefault();
             }
-            return Parse(File.ReadAllText(assets.PathOf(ContentKey)), ContentKey);
+            return Parse(BoundedFile.ReadAllText(assets.PathOf(ContentKey)), ContentKey);
         }
         catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
         {

@@ -13,6 +13,11 @@ internal sealed class RoomFixture : IDisposable
         Directory.CreateDirectory(Path.Combine(Root, "art", "items"));
         File.WriteAllText(Path.Combine(Root, "art", "items", "thing.svg"),
             "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"100\" height=\"100\"><rect width=\"100\" height=\"100\"/></svg>");
+        // Canvases no picture of a room needs: rasterising them would take gigabytes.
+        File.WriteAllText(Path.Combine(Root, "art", "items", "huge.svg"),
+            "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"200000\" height=\"200000\"><rect width=\"10\" height=\"10\"/></svg>");
+        File.WriteAllText(Path.Combine(Root, "art", "items", "huge_box.svg"),
+            "<?xml version=\"1.0\"?><svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 100 1e9\"><rect width=\"10\" height=\"10\"/></svg>");
     }
 
     public string Root { get; }

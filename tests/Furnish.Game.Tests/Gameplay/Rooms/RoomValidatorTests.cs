@@ -75,6 +75,20 @@ public sealed class RoomValidatorTests : IDisposable
     [InlineData("items[0].position=-", "item 'lamp'", RoomRules.RequiredField)]
     [InlineData("items[0].position=[5.5,1]", "item 'lamp'", RoomRules.InsideView)]
     [InlineData("items[0].position=[0,-9.7]", "item 'lamp'", RoomRules.InsideView)]
+    [InlineData("items[0].rotation=NaN", "item 'lamp'", RoomRules.Rotation)]
+    [InlineData("items[0].rotation=1e39", "item 'lamp'", RoomRules.Rotation)]
+    [InlineData("items[0].rotation=361", "item 'lamp'", RoomRules.Rotation)]
+    [InlineData("items[1].parts[0].rotation=-1e6", "part 'cushion' of item 'sofa'", RoomRules.Rotation)]
+    [InlineData("fg[0].rotation=Infinity", "fg 'rug'", RoomRules.Rotation)]
+    [InlineData("items[0].position=[1e30,1]", "item 'lamp'", RoomRules.InsideRoom)]
+    [InlineData("items[1].parts[0].position=[0,1e30]", "part 'cushion' of item 'sofa'", RoomRules.InsideRoom)]
+    [InlineData("fg[0].position=[-1e30,0]", "fg 'rug'", RoomRules.InsideRoom)]
+    [InlineData("bg.position=[0,40]", "bg", RoomRules.InsideRoom)]
+    [InlineData("phases[0].box=[11,0]", "phase 1", RoomRules.InsideRoom)]
+    [InlineData("phases[0].camera=[1e30,0]", "phase 1", RoomRules.Point)]
+    [InlineData("items[0].position=[NaN,1]", "item 'lamp'", RoomRules.Point)]
+    [InlineData("items[0].art=\"items/huge\"", "item 'lamp'", RoomRules.PictureSize)]
+    [InlineData("bg.art=\"items/huge_box\"", "bg", RoomRules.PictureSize)]
     public void A_broken_rule_gives_one_error_naming_file_object_and_rule(string patches, string objectName, string rule)
     {
         var json = RoomFixture.ValidRoom();

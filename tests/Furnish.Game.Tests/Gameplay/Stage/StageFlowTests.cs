@@ -178,6 +178,20 @@ public class StageFlowTests
     }
 
     [Fact]
+    public void A_stage_whose_room_file_is_gone_names_the_file_and_the_rule()
+    {
+        using var t = new StageTestHost(StageTestHost.QuickTuning());
+
+        t.Host.Await(t.Session.OpenStage(96)); // listed nowhere, no file: as a room file deleted from the content
+
+        Assert.Null(t.Session.Room);
+        var error = ControllerStage.Instance.LastLoadError!;
+        Assert.Contains(Path.Combine("rooms", "20096.json"), error);
+        Assert.Contains($"(rule: {RoomRules.FileName})", error);
+        Assert.Equal(["Error load map! Please try to play another map"], t.Informations);
+    }
+
+    [Fact]
     public void Loading_a_stage_again_leaves_one_room()
     {
         using var t = new StageTestHost(StageTestHost.QuickTuning());
