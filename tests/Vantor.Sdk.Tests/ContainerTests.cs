@@ -76,7 +76,9 @@ public class ContainerTests
         var dict = new VConcurrentDict<string, int> { ["a"] = 1 };
         var holder = dict.Locks.Lock("a");
         var cleared = Task.Run(dict.Clear);
-        Assert.False(cleared.Wait(100));
+        // Wait for the clear to ask for every key (a signal, bounded), not for a time.
+        Assert.True(SpinWait.SpinUntil(() => dict.Locks.IsLockAllPending, 10_000), "the clear never asked for every key");
+        Assert.False(cleared.IsCompleted);
         Assert.False(Task.Run(() => dict.Locks.TryLock("b", out _)).Result);
         holder.Dispose();
         Assert.True(cleared.Wait(2000));

@@ -18,6 +18,9 @@ public sealed class LockMap<TKey> where TKey : notnull
 
     internal int HeldCount => dictionary.Count;
 
+    /// <summary>A lock-all has been asked for and not yet released (it may still be waiting for held keys).</summary>
+    internal bool IsLockAllPending => lockAll;
+
     public bool TryLock(TKey key, out LockKey<TKey>? lockKey)
     {
         var threadId = Environment.CurrentManagedThreadId;
