@@ -5,7 +5,9 @@ using Furnish.Game.Core;
 namespace Furnish.Game.Gameplay;
 
 /// <summary>
-/// Zoom and finger pan of the main camera around the phase focus. Sits on the main camera's object.
+/// Zoom and finger pan of the main camera around the phase focus. Sits on the main camera's object. The pan stays
+/// within its range of the focus and, besides, keeps the view inside the room's background, so a zoomed view
+/// never shows what lies beyond the room's edge.
 /// </summary>
 public sealed class ControllerDragCamera : SingletonMono<ControllerDragCamera>
 {
@@ -19,6 +21,7 @@ public sealed class ControllerDragCamera : SingletonMono<ControllerDragCamera>
     private Vector3 _dragOrigin;
     private Vector3 _initPos;
     private bool _focused;
+    private Rect? _room;
 
     private Action<object?>? _onFocus, _onStartDrag, _onEndDrag;
 
@@ -65,6 +68,7 @@ public sealed class ControllerDragCamera : SingletonMono<ControllerDragCamera>
             if (percent <= 0 || cam is null || !_focused) { _isZoom = false; return; }
             _isZoom = true;
             cam.OrthographicSize = _orthographicSize / percent;
+            _room = ControllerStage.Instance.CurrentStage?.BackgroundBounds();
             return;
         }
         var wasZoom = _isZoom;
@@ -91,7 +95,16 @@ public sealed class ControllerDragCamera : SingletonMono<ControllerDragCamera>
         var pos = Transform.Position;
         var x = Math.Clamp(pos.X - d.X * dragSpeed, _initPos.X - rangeX.X, _initPos.X + rangeX.Y);
         var y = Math.Clamp(pos.Y - d.Y * dragSpeed, _initPos.Y - rangeY.X, _initPos.Y + rangeY.Y);
+        if (_room is { } room)
+        {
+            x = InsideRoom(x, cam.HalfWidth, room.XMin, room.XMax);
+            y = InsideRoom(y, cam.OrthographicSize, room.YMin, room.YMax);
+        }
         Transform.Position = new Vector3(x, y, pos.Z);
         _dragOrigin = new Vector3(mouse, 0);
     }
+
+    /// <summary>A view centre whose half-extent stays within [min, max]; centred when the room is the smaller.</summary>
+    public static float InsideRoom(float centre, float halfView, float min, float max) =>
+        max - min <= 2 * halfView ? (min + max) / 2 : Math.Clamp(centre, min + halfView, max - halfView);
 }

@@ -7,7 +7,8 @@ namespace Furnish.Game.Gameplay;
 
 /// <summary>
 /// The game's drag and drop: a tap on the box pops an item, a press on a popped item drags it with its grab
-/// offset, and the release snaps it into a fitting target or leaves it where it lies.
+/// offset, and the release snaps it into a fitting target or leaves it where it lies (moved back into the room
+/// when it lies where the player could not reach it, <see cref="ItemRestingArea"/>).
 /// </summary>
 public sealed class ControlDragDropPlaceItem : AControlDragDrop
 {
@@ -114,6 +115,7 @@ public sealed class ControlDragDropPlaceItem : AControlDragDrop
         }
         ControllerHint.Instance.Restart();
         item.OnEndDrag();
+        if (Camera is { } cam) ItemRestingArea.KeepReachable(item, cam);
         Forget();
     }
 
@@ -133,6 +135,7 @@ public sealed class ControlDragDropPlaceItem : AControlDragDrop
             this.PostEvent(TypeGameEvent.OnEndDragItem, item);
             ControllerHint.Instance.Restart();
             item.OnEndDrag();
+            if (Camera is { } cam) ItemRestingArea.KeepReachable(item, cam);
         }
         Forget();
         IsDragging = false;

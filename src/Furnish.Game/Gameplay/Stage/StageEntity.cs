@@ -46,6 +46,21 @@ public sealed class StageEntity : Entity
     /// <summary>Whether a first ";" piece is in the matched set.</summary>
     public bool IsMatched(string keyPiece) => _dictItemMatched.ContainsKey(keyPiece);
 
+    /// <summary>The room's extent in the world: the union of its background pictures; null when it has none.</summary>
+    public Rect? BackgroundBounds()
+    {
+        Rect? bounds = null;
+        foreach (var sr in GameObject.GetComponentsInChildren<SpriteRenderer>(true))
+        {
+            if (sr.SortingLayerName != Data.Rooms.RoomSortingLayers.Background || !sr.IsActiveAndEnabled) continue;
+            var r = sr.Bounds;
+            bounds = bounds is { } b
+                ? Rect.FromMinMax(Vector2.Min(new Vector2(b.XMin, b.YMin), new Vector2(r.XMin, r.YMin)), Vector2.Max(new Vector2(b.XMax, b.YMax), new Vector2(r.XMax, r.YMax)))
+                : r;
+        }
+        return bounds;
+    }
+
     protected override void OnEnable()
     {
         _onMatch ??= OnMatchItemWithTarget;

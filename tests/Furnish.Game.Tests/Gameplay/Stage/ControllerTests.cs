@@ -69,7 +69,7 @@ public class ControllerTests
     public void A_zoomed_pan_follows_the_finger_and_stops_at_the_range_edge()
     {
         using var t = new StageTestHost(StageTestHost.QuickTuning());
-        t.Open(1);
+        t.Open(5); // a room twice the view's width: to the right the range, not the room, is the limit
         var drag = ControllerDragCamera.Instance;
         drag.SetZoom(true);
         var cam = t.Session.MainCamera.Transform;
@@ -90,5 +90,37 @@ public class ControllerTests
 
         drag.SetZoom(false);
         Assert.Equal(start, cam.Position);
+    }
+
+    [Theory]
+    [InlineData(-4000, 0)]
+    [InlineData(4000, 0)]
+    [InlineData(0, -6000)]
+    [InlineData(0, 6000)]
+    public void A_zoomed_pan_never_shows_beyond_the_room_s_edge(float dx, float dy)
+    {
+        using var t = new StageTestHost(StageTestHost.QuickTuning());
+        t.Open(1); // the room is exactly the unzoomed view, so any pan of a zoomed view meets its edge
+        var room = t.Room.BackgroundBounds()!.Value;
+        ControllerDragCamera.Instance.SetZoom(true);
+        var cam = t.Session.MainCamera;
+
+        var from = new Vector2(270, 700);
+        t.Host.PointerPress(from);
+        t.Host.Step();
+        for (var i = 1; i <= 4; i++)
+        {
+            t.Host.PointerMove(from + new Vector2(dx, dy) * i / 4);
+            t.Host.Step();
+        }
+        t.Host.PointerRelease();
+        t.Host.Step();
+
+        var view = cam.WorldView;
+        Assert.True(view.XMin >= room.XMin - 1e-3f && view.XMax <= room.XMax + 1e-3f, $"view {view} leaves the room {room} sideways");
+        Assert.True(view.YMin >= room.YMin - 1e-3f && view.YMax <= room.YMax + 1e-3f, $"view {view} leaves the room {room} vertically");
+        // It goes as far as the room allows (or the range, whichever is nearer).
+        var moved = cam.Transform.Position.XY();
+        Assert.True(dx == 0 || MathF.Abs(moved.X) >= MathF.Min(ControllerDragCamera.Instance.rangeX.X, room.XMax - view.Width / 2) - 1e-3f);
     }
 }
