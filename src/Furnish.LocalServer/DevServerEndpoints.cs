@@ -1,5 +1,6 @@
 using System.Text;
 using Furnish.DevServer.AbTesting;
+using Furnish.DevServer.Game;
 using Furnish.DevServer.Warehouse;
 
 namespace Furnish.DevServer;
@@ -9,7 +10,10 @@ public static class DevServerEndpoints
 {
     public static void MapEndpoints(WebApplication app, DevServerState state)
     {
+        GameServerEndpoints.UseLoopbackOnly(app);
         app.Use((context, next) => RecordAndInject(context, next, state));
+        GameServerEndpoints.Map(app, state.Game);
+        TonIndexerFixtures.Map(app);
         WarehouseEndpoints.Map(app, state.Warehouse);
         AbTestingEndpoints.Map(app, state.AbTesting);
     }
@@ -22,6 +26,9 @@ public static class DevServerEndpoints
             body = await reader.ReadToEndAsync().ConfigureAwait(false);
         context.Request.Body.Position = 0;
         var path = context.Request.Path.Value ?? "";
+        // Login bodies hold passwords and tokens: they are never kept.
+        if (path.StartsWith("/auth/", StringComparison.Ordinal))
+            body = "";
         var record = new RecordedRequest(context.Request.Method, path, body, DateTimeOffset.UtcNow)
         {
             ContentType = context.Request.ContentType,
@@ -35,7 +42,7 @@ public static class DevServerEndpoints
         if (fault?.StatusCode is { } status)
         {
             context.Response.StatusCode = status;
-            await context.Response.WriteAsync("injected failure").ConfigureAwait(false);
+            await context.Response.WriteAsync(fault.Body ?? "injected failure").ConfigureAwait(false);
         }
         else if (fault is { Garbage: true } or { Empty: true })
         {

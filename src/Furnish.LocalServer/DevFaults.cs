@@ -8,6 +8,9 @@ public sealed class DevFault
     /// <summary>Answer with this status instead of serving the request.</summary>
     public int? StatusCode { get; init; }
 
+    /// <summary>The body of the injected status answer (default "injected failure").</summary>
+    public string? Body { get; init; }
+
     /// <summary>Serve the request, then answer 200 with a body that is not what the client expects.</summary>
     public bool Garbage { get; init; }
 

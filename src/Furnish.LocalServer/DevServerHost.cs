@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Furnish.DevServer.AbTesting;
+using Furnish.DevServer.Game;
 using Furnish.DevServer.Warehouse;
 
 namespace Furnish.DevServer;
@@ -49,15 +50,22 @@ public sealed class DevServerHost : IAsyncDisposable
 
     public IReadOnlyCollection<RecordedRequest> Requests => State.Requests;
 
-    /// <summary>Starts a server on 127.0.0.1 and a free port. <paramref name="mapMore"/> adds further endpoints.</summary>
+    public GameServerState Game => State.Game;
+
+    /// <summary>
+    /// Starts a server on 127.0.0.1 and a free port. <paramref name="mapMore"/> adds further endpoints;
+    /// <paramref name="game"/> sets the game server up (default: accounts and key in memory).
+    /// </summary>
     public static async Task<DevServerHost> StartAsync(Action<WebApplication, DevServerState>? mapMore = null,
-        string url = "http://127.0.0.1:0", bool quiet = true)
+        string url = "http://127.0.0.1:0", bool quiet = true, GameServerOptions? game = null)
     {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !(uri.IsLoopback || uri.Host == "127.0.0.1"))
+            throw new ArgumentException($"The development server listens on loopback only, not on '{url}'.", nameof(url));
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls(url);
         if (quiet)
             builder.Logging.ClearProviders();
-        var state = new DevServerState();
+        var state = new DevServerState(new GameServerState(game ?? new GameServerOptions()));
         var app = builder.Build();
         DevServerEndpoints.MapEndpoints(app, state);
         mapMore?.Invoke(app, state);
@@ -83,11 +91,16 @@ public sealed class DevServerHost : IAsyncDisposable
 }
 
 /// <summary>Everything the endpoints share: recorded requests, fault knobs and the per-service stores.</summary>
-public sealed class DevServerState
+public sealed class DevServerState(GameServerState game)
 {
+    /// <summary>Requests kept for inspection; older ones are dropped so a long-running server stays small.</summary>
+    public const int MaxRecorded = 10_000;
+
     private readonly ConcurrentQueue<RecordedRequest> requests = new();
 
     public IReadOnlyCollection<RecordedRequest> Requests => requests;
+
+    public GameServerState Game { get; } = game;
 
     public DevFaults Faults { get; } = new();
 
@@ -95,7 +108,11 @@ public sealed class DevServerState
 
     public AbTestingState AbTesting { get; } = new();
 
-    internal void Record(RecordedRequest request) => requests.Enqueue(request);
+    internal void Record(RecordedRequest request)
+    {
+        requests.Enqueue(request);
+        while (requests.Count > MaxRecorded && requests.TryDequeue(out _)) { }
+    }
 
     public IEnumerable<RecordedRequest> RequestsTo(string path) => requests.Where(r => r.Path == path);
 
