@@ -1,6 +1,7 @@
 using Furnish.Game.Data;
 using Furnish.Game.Gameplay.Entities;
 using Furnish.Game.Gameplay.Tutorial;
+using Furnish.Game.Net;
 
 namespace Furnish.Game.Boot;
 
@@ -21,6 +22,7 @@ public static class FactoryRegistrations
         typeof(FactoryModelTrigger),
         typeof(FactoryPetState),
         typeof(FactoryTutorial),
+        typeof(FactoryApi),
     };
 
     public static readonly Type[] Products =
@@ -54,5 +56,11 @@ public static class FactoryRegistrations
         typeof(PetStateIdle),
         typeof(PetStateScan),
         typeof(PetStateThinking),
+        typeof(ApiCommon),
+        typeof(ApiUser),
+        typeof(ApiGame),
+        typeof(ApiShop),
+        typeof(ApiConfig),
+        typeof(ApiStage),
     };
 }
