@@ -5,7 +5,7 @@ using Furnish.Game.Data;
 namespace Furnish.Game.Gameplay;
 
 /// <summary>Game rules and lookups: remote tuning with its fallbacks, item size and overlap measures.</summary>
-public static class SpecialExtensionGame
+public static partial class SpecialExtensionGame
 {
     private static readonly RemoteConfigGameConfigModel FallbackGameConfig = new()
     {

@@ -135,6 +135,36 @@ public sealed class AppsFlyerService
 {
     public const int Kept = 500;
 
+    private readonly Vantor.Sdk.Attribution.VantorAppsFlyerAndAdjust? _attribution;
+
+    public AppsFlyerService() { }
+
+    /// <summary>The service with its build settings and the maker's attribution glue it starts.</summary>
+    public AppsFlyerService(string devKey, string appID, Vantor.Sdk.Attribution.VantorAppsFlyerAndAdjust? attribution)
+    {
+        this.devKey = devKey;
+        this.appID = appID;
+        _attribution = attribution;
+    }
+
+    /// <summary>The attribution developer key (a secret setting; never logged) and the package identifier.</summary>
+    public string devKey { get; } = "";
+    public string appID { get; } = "";
+
+    public bool IsDebug { get; private set; }
+    public string? CustomerUserId { get; private set; }
+    public bool Started { get; private set; }
+
+    /// <summary>Debug flag, initialisation with the key and the package, the customer user id, then the glue's start.</summary>
+    public void Initialize(string userId, bool isDebug, object? conversionDataController)
+    {
+        IsDebug = isDebug;
+        CustomerUserId = userId;
+        Log.Debug("attribution initialised for " + appID + (string.IsNullOrEmpty(devKey) ? " (no developer key)" : ""));
+        _attribution?.StartSDK();
+        Started = true;
+    }
+
     private readonly List<AnalyticsEvent> _events = new();
     private readonly List<AttributionRevenue> _revenue = new();
 

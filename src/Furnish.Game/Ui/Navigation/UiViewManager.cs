@@ -25,6 +25,9 @@ public sealed class UiViewManager : Component
     public Transform PopupLayer { get; set; } = null!;
     public Transform OverlayLayer { get; set; } = null!;
 
+    /// <summary>Set once every view and popup is registered: the boot screen waits for it.</summary>
+    public bool IsFlowInitialised { get; set; }
+
     /// <summary>The flow graph's active node (a view name), and the one before it.</summary>
     public string? CurrentNode { get; private set; }
     public string? PreviousNode { get; private set; }

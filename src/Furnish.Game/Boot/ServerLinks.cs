@@ -1,0 +1,47 @@
+using Furnish.Engine;
+using Furnish.Game.Data;
+using Furnish.Game.Gameplay;
+using Furnish.Game.Net;
+using Furnish.Game.Services;
+using Furnish.Game.Ui;
+
+namespace Furnish.Game.Boot;
+
+/// <summary>The login screens' and the post-login road's game server: the REST services of <see cref="FactoryApi"/>.</summary>
+public sealed class ServerAccount : IUiAccount, IGameplayServer
+{
+    public const string DeviceIdKey = "furnish_device_id";
+
+    /// <summary>The SDK's device id; without the SDK an id made once and kept in the preferences.</summary>
+    public string DeviceId
+    {
+        get
+        {
+            if (SdkDependencies.Sdk?.DeviceId is { Length: > 0 } id) return id;
+            var prefs = World.Current.Preferences;
+            if (prefs.HasKey(DeviceIdKey) && prefs.GetString(DeviceIdKey) is { Length: > 0 } kept) return kept;
+            var made = Guid.NewGuid().ToString("N");
+            prefs.SetString(DeviceIdKey, made);
+            return made;
+        }
+    }
+
+    public async Task<ModelStorageLogin?> LoginAsGuest(string deviceId) => Pair(await FactoryApi.Service<ApiGame>().LoginAsGuest(deviceId));
+
+    public async Task<ModelStorageLogin?> LoginAccount(string email, string password) => Pair(await FactoryApi.Service<ApiGame>().LoginAccount(email, password));
+
+    public async Task<ModelStorageLogin?> RefreshToken(string refreshToken) => Pair(await FactoryApi.Service<ApiGame>().RefreshToken(refreshToken));
+
+    public Task GoToMainWindow() => SpecialExtensionGame.GoToMainWindow();
+
+    public void GetUser() => FactoryApi.Service<ApiUser>().Get();
+
+    public int GetInfo() => FactoryApi.Service<ApiGame>().GetInfo().CurrentStageId;
+
+    public Task GetGameConfig() => FactoryApi.Service<ApiConfig>().Get();
+
+    public Task GetStageConfigs() => FactoryApi.Service<ApiStage>().GetConfigs();
+
+    private static ModelStorageLogin? Pair(Net.Models.ModelApiGameLogin? login) =>
+        login is null ? null : new ModelStorageLogin { AccessToken = login.access_token ?? "", RefreshToken = login.refresh_token ?? "" };
+}
