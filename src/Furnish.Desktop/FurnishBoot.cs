@@ -9,7 +9,7 @@ namespace Furnish.Desktop;
 /// --stage). With --autoplay a bot plays the stage(s) through the pointer, each win is saved, and the process
 /// exits with 0 when every stage was won.
 /// </summary>
-internal sealed class FurnishBoot : IGameBoot
+internal sealed class FurnishBoot : IGameBoot, IDisposable
 {
     private StageAutoplayRun? _run;
 
@@ -38,8 +38,24 @@ internal sealed class FurnishBoot : IGameBoot
             report.Run = _run;
             return;
         }
-        CompositionRoot.StartGame(world, options.Stage);
+        if (options.Stage is not null)
+        {
+            // Development path: straight into a stage, without the boot and login screens.
+            CompositionRoot.StartGame(world, options.Stage);
+            return;
+        }
+        var url = options.ServerUrl;
+        if (url is null)
+        {
+            _localServer = LocalGameServer.Start(world.Settings);
+            url = _localServer.BaseUrl;
+        }
+        CompositionRoot.StartGame(world, serverUrl: url, serverReady: _localServer?.Ready);
     }
+
+    private LocalGameServer? _localServer;
+
+    public void Dispose() => _localServer?.Dispose();
 
     /// <summary>
     /// Prints each stage's line one frame after it finished: the store writes at the end of the frame that saved

@@ -15,6 +15,9 @@ public sealed class LaunchOptions
     public (int First, int Last)? Stages { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>The game server's address (--server or FURNISH_SERVER_URL); null: the game's own local server.</summary>
+    public string? ServerUrl { get; private set; }
+
     /// <summary>Open the engine's demonstration room instead of the game.</summary>
     public bool Demo { get; private set; }
 
@@ -29,6 +32,8 @@ public sealed class LaunchOptions
           --autoplay         a bot plays the stage through the pointer
           --stages A-B       with --autoplay: play stages A to B
           --demo             open the engine's demonstration room instead of the game
+          --server URL       the game server (https, or http on this machine); default: FURNISH_SERVER_URL,
+                             else the game's own local server on 127.0.0.1
           --help             this text
         """;
 
@@ -70,6 +75,11 @@ public sealed class LaunchOptions
                     { error = $"option '{arg}' needs a stage number"; return null; }
                     o.Stage = level;
                     break;
+                case "--server":
+                    if (Value() is not { Length: > 0 } server) { error = $"option '{arg}' needs an address"; return null; }
+                    if (CheckServer(server, arg, out error) is not { } checkedUrl) return null;
+                    o.ServerUrl = checkedUrl;
+                    break;
                 case "--stages":
                     if (ParseRange(Value()) is not { } range) { error = $"option '{arg}' needs a range like 1-10"; return null; }
                     o.Stages = range;
@@ -79,8 +89,27 @@ public sealed class LaunchOptions
                     return null;
             }
         }
+        if (o.ServerUrl is null && Environment.GetEnvironmentVariable(Furnish.Game.Net.GameServerSettings.EnvironmentVariable) is { Length: > 0 } fromEnvironment)
+        {
+            if (CheckServer(fromEnvironment, Furnish.Game.Net.GameServerSettings.EnvironmentVariable, out error) is not { } checkedUrl) return null;
+            o.ServerUrl = checkedUrl;
+        }
         if (o.ScreenshotPath is not null && o.Headless) { error = "option '--screenshot' needs a window; it cannot be used with '--headless'"; return null; }
         return o;
+    }
+
+    private static string? CheckServer(string url, string source, out string? error)
+    {
+        try
+        {
+            error = null;
+            return Furnish.Game.Net.GameServerSettings.Check(url);
+        }
+        catch (ArgumentException ex)
+        {
+            error = $"'{source}': {ex.Message}";
+            return null;
+        }
     }
 
     private static (int, int)? ParseRange(string? s)

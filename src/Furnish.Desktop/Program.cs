@@ -56,6 +56,7 @@ namespace Furnish.Desktop
             }
             finally
             {
+                (boot as IDisposable)?.Dispose();
                 Log.CloseFile();
             }
         }

@@ -32,6 +32,8 @@ public static class DevServerEndpoints
         var record = new RecordedRequest(context.Request.Method, path, body, DateTimeOffset.UtcNow)
         {
             ContentType = context.Request.ContentType,
+            HasAuthorization = context.Request.Headers.ContainsKey("Authorization"),
+            Query = context.Request.QueryString.Value ?? "",
         };
         state.Record(record);
 

@@ -13,6 +13,12 @@ public sealed record RecordedRequest(string Method, string Path, string Body, Da
     /// <summary>The request's Content-Type header, or null.</summary>
     public string? ContentType { get; init; }
 
+    /// <summary>Whether the request carried an Authorization header (its value is never kept).</summary>
+    public bool HasAuthorization { get; init; }
+
+    /// <summary>The raw query text ("?a=b"), or "".</summary>
+    public string Query { get; init; } = "";
+
     private int statusCode;
 
     public int StatusCode

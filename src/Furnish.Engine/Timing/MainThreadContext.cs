@@ -20,7 +20,16 @@ public sealed class MainThreadContext : SynchronizationContext
         SetSynchronizationContext(this);
     }
 
-    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+    private readonly SemaphoreSlim _posted = new(0);
+
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        _queue.Enqueue((d, state));
+        if (_posted.CurrentCount == 0) _posted.Release();
+    }
+
+    /// <summary>Blocks until work is posted or <paramref name="bound"/> passes (a headless host waiting on a reply from another thread).</summary>
+    public bool WaitForWork(TimeSpan bound) => _queue.Count > 0 || _posted.Wait(bound);
 
     public override void Send(SendOrPostCallback d, object? state)
     {

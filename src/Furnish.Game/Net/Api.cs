@@ -56,6 +56,15 @@ public abstract class Api<TModel> : IApi where TModel : new()
     /// <summary>The reply text of a finished request (failures never get here: the transport raises them).</summary>
     public static string? HandlerRequest(HttpResponseMessage? request, string body) => body;
 
+    /// <summary>Waits (within the time-out) for a server that is still starting; a failed start fails the call.</summary>
+    private static async Task WhenServerReady()
+    {
+        var ready = GameServerSettings.Ready;
+        if (ready.IsCompletedSuccessfully) return;
+        if (await Task.WhenAny(ready, Task.Delay(GameServerSettings.Timeout)) != ready || !ready.IsCompletedSuccessfully)
+            throw new GameServerUnreachableException(GameServerUnreachableException.NoAnswer, ready.Exception);
+    }
+
     private async Task<T?> Send<T>(HttpMethod method, string url, string? json, string selectToken, bool isShowException)
     {
         try
@@ -64,6 +73,7 @@ public abstract class Api<TModel> : IApi where TModel : new()
             ProcessHeader(request);
             // Method and path only: queries and bodies may hold identifiers.
             Log.Debug($"{method} {new Uri(url).GetLeftPart(UriPartial.Path)}");
+            await WhenServerReady();
             var text = await GameHttp.SendAsync(request);
             if (string.IsNullOrEmpty(text)) return default;
             return ExtensionApi.Parse<T>(text, selectToken);

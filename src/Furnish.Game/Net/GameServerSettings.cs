@@ -19,6 +19,9 @@ public static class GameServerSettings
         set => _baseUrl = Check(value);
     }
 
+    /// <summary>Completes when the server can take requests (the game's own server starts beside the first frames).</summary>
+    public static Task Ready { get; set; } = Task.CompletedTask;
+
     /// <summary>Every request ends by then at the latest, in real time.</summary>
     public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(15);
 

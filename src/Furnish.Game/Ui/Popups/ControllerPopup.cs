@@ -16,8 +16,12 @@ public static class ControllerPopup
 
     private static UiViewManager? Manager => UiViewManager.Current;
 
+    /// <summary>Raised with every toast's text (tests, and anything that mirrors toasts elsewhere).</summary>
+    public static event Action<string>? ToastShown;
+
     public static void ShowToast(string message)
     {
+        ToastShown?.Invoke(message);
         if (_toast == null || _toast.Manager != Manager) _toast = Manager?.GetPopup<PopupToast>(PopupNames.PopupToast);
         if (_toast == null)
         {

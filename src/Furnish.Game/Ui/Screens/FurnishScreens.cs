@@ -45,9 +45,12 @@ public static class FurnishScreens
         vm.OverlayLayer = overlay.Transform;
         vm.Flow = UiFlowGraph.Load(world.Assets);
         RegisterPopups(vm);
+        vm.RegisterView(ViewNames.Init, InitWindow.Build(vm.WindowLayer, vm).GetComponent<BootScreenView>()!);
+        vm.RegisterView(ViewNames.Login, LoginWindow.Build(vm.WindowLayer));
         vm.RegisterView(ViewNames.Main, MainWindow.Build(vm.WindowLayer));
         vm.RegisterView(ViewNames.Loading, LoadingWindow.Build(vm.WindowLayer));
         vm.RegisterView(ViewNames.GameStage, GameStageWindow.Build(vm.WindowLayer));
+        vm.IsFlowInitialised = true;
         vm.ShowView(firstView);
         return vm;
     }

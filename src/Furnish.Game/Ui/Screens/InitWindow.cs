@@ -48,7 +48,7 @@ public sealed class InitWindow : Component
         Steps.RequestConsentInfoUpdate(OnConsentInfoUpdated);
         SetLoadingProgress(0);
         Application.TargetFrameRate = 60;
-        Application.LogEnabled = false;
+        // The engine log stays on: on the desktop it is the player's only diagnostics file, and it holds no bodies or tokens.
         Steps.InitRemoteConfig(_ => LoadGame());
     }
 

@@ -203,7 +203,7 @@ public sealed class LoginPanel : Component
 
     public static LoginPanel Build(Transform parent)
     {
-        var card = UiBuild.Image(parent, "PanelLogin", new Vector2(0.5f, 1), new Vector2(0, -560), new Vector2(900, 820), UiPalette.Paper, UiArt.Button);
+        var card = UiBuild.Image(parent, "PanelLogin", new Vector2(0.5f, 1), new Vector2(0, -560), new Vector2(900, 820), UiPalette.Paper, UiArt.Panel);
         var p = card.GameObject.AddComponent<LoginPanel>();
         var top = new Vector2(0.5f, 0);
         UiBuild.Label(card.Transform, "Heading", "Log in", 64, UiPalette.Ink, top, new Vector2(0, 80), new Vector2(800, 90));
