@@ -50,7 +50,7 @@ internal sealed class FurnishBoot : IGameBoot, IDisposable
             _localServer = LocalGameServer.Start(world.Settings);
             url = _localServer.BaseUrl;
         }
-        CompositionRoot.StartGame(world, serverUrl: url, serverReady: _localServer?.Ready);
+        CompositionRoot.StartGame(world, url, _localServer?.Ready);
     }
 
     private LocalGameServer? _localServer;

@@ -2,6 +2,7 @@ using Furnish.Engine;
 using Furnish.Game.Core;
 using Furnish.Game.Data;
 using Furnish.Game.Gameplay;
+using Furnish.Game.Net;
 using Furnish.Game.Services;
 using Furnish.Game.Ui;
 using Vantor.Sdk;
@@ -25,6 +26,7 @@ public static class CompositionRoot
         ConnectCore();
         ConnectScreensToCore();
         TellPlayerWhenNothingSaves(world);
+        ConnectServerModels();
         StartServices(world, debugBuild);
         GameBootstrap.Start(() => FurnishScreens.Start(world, ViewNames.Main, _ => BuildGameplay(world)));
         var screens = UiViewManager.Current ?? throw new InvalidOperationException("The game scene did not build its screens.");
@@ -37,6 +39,49 @@ public static class CompositionRoot
     /// <summary>A data folder that cannot be written is said once to the player (the store retries meanwhile).</summary>
     public static void TellPlayerWhenNothingSaves(World world) =>
         world.Preferences.SaveFailing += _ => Links.Get<ICoreScreens>().ShowToast(CannotSaveText);
+
+    /// <summary>
+    /// The normal start: the boot screen, the login window, then the main window, against the game server at
+    /// <paramref name="serverUrl"/> (whose start <paramref name="serverReady"/> tells, when it is the game's own).
+    /// The clock, tracking and advertisements start from the boot screen in their order; the maker's SDK, its
+    /// hooks and the core services start here, before the first scene. The SDK's warehouse and A/B endpoints
+    /// use the same server.
+    /// </summary>
+    public static UiViewManager StartGame(World world, string serverUrl, Task? serverReady = null)
+    {
+        ConnectCore();
+        ConnectScreensToCore();
+        TellPlayerWhenNothingSaves(world);
+        ConnectServerModels();
+        GameServerSettings.BaseUrl = serverUrl;
+        GameServerSettings.Ready = serverReady ?? Task.CompletedTask;
+        VantorSdk? sdk = null;
+        try { sdk = VantorSdkGlue.Start(world, GameServerSettings.BaseUrl); }
+        catch (Exception ex) { Log.Exception(ex, "starting the maker's SDK"); }
+        ConnectStartupRoad(sdk);
+        SdkDependencies.WaitVantorInit();
+        ConnectServices();
+        GameBootstrap.AddHook(StartupWave.BeforeFirstScene, nameof(GameDependencyManager), GameDependencyManager.InitAfterSceneLoad);
+        GameBootstrap.Start(() => FurnishScreens.Start(world, ViewNames.Init, _ => BuildGameplay(world)));
+        return UiViewManager.Current ?? throw new InvalidOperationException("The game scene did not build its screens.");
+    }
+
+    /// <summary>The boot screen's steps, the login screens' account and the post-login road's server.</summary>
+    public static void ConnectStartupRoad(VantorSdk? sdk)
+    {
+        SdkDependencies.Sdk = sdk;
+        Links.Set<IInitSteps>(new StartupSteps());
+        var account = new ServerAccount();
+        Links.Set<IUiAccount>(account);
+        Links.Set<IGameplayServer>(account);
+    }
+
+    /// <summary>The server client's models, for the data layer and the profile widget.</summary>
+    public static void ConnectServerModels()
+    {
+        Links.Set<IServerModels>(new ServerModelsFromClient());
+        ItemUserProfile.CurrentUserName = static () => Links.Get<IServerModels>().User?.User?.Name;
+    }
 
     /// <summary>
     /// The command line's --autoplay: the services run as in play (so the maker's SDK keeps its files), and the bot

@@ -7,6 +7,12 @@ using Furnish.Game.Ui;
 
 namespace Furnish.Game.Boot;
 
+/// <summary>The server client's latest models.</summary>
+internal sealed class ServerModelsFromClient : NoServerModels
+{
+    public override ModelApiUser? User => FactoryApi.Get<ApiUser>()?.Data;
+}
+
 /// <summary>The login screens' and the post-login road's game server: the REST services of <see cref="FactoryApi"/>.</summary>
 public sealed class ServerAccount : IUiAccount, IGameplayServer
 {
@@ -42,6 +48,6 @@ public sealed class ServerAccount : IUiAccount, IGameplayServer
 
     public Task GetStageConfigs() => FactoryApi.Service<ApiStage>().GetConfigs();
 
-    private static ModelStorageLogin? Pair(Net.Models.ModelApiGameLogin? login) =>
+    private static ModelStorageLogin? Pair(ModelApiGameLogin? login) =>
         login is null ? null : new ModelStorageLogin { AccessToken = login.access_token ?? "", RefreshToken = login.refresh_token ?? "" };
 }

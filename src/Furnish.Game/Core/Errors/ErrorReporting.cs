@@ -10,7 +10,7 @@ public static class ErrorReporting
     {
         if (IsShown(e))
         {
-            if (isShowException) GameHooks.SetApiLoading(false);
+            if (isShowException) Links.Get<ICoreScreens>().SetApiLoading(false);
             return;
         }
         e.Data[ShownKey] = true;

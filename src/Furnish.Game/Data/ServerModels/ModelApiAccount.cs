@@ -90,6 +90,4 @@ public class ModelApiEntity
     public ModelApiEntity Clone() => JsonConvert.DeserializeObject<ModelApiEntity>(JsonConvert.SerializeObject(this))!;
 }
 
-public enum TypeEntity { Undefined = 0, Stage = 1, ItemDragDrop = 2 }
-
 public enum TypeEntityStatus { Available = 0, Paid = 1, Free = 2, Locked = 3 }

@@ -9,3 +9,16 @@ public abstract class ModelApiNotification<T> where T : ModelApiNotification<T>
 
     protected void RaiseChanged() => OnChanged?.Invoke((T)this);
 }
+
+/// <summary>The server client's latest models, for the few data-layer members that read another model.</summary>
+[Furnish.Game.Core.DefaultLink(typeof(NoServerModels))]
+public interface IServerModels
+{
+    ModelApiUser? User { get; }
+}
+
+/// <summary>The stand-in before the server client is linked: nothing is known.</summary>
+public class NoServerModels : IServerModels
+{
+    public virtual ModelApiUser? User => null;
+}

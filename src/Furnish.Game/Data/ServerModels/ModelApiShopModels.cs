@@ -47,7 +47,7 @@ public class ModelApiShopData
     /// <summary>Whether the player already received this bundle's bonus (true while the user's shop record is unknown).</summary>
     public bool IsRecivedBonus(string id)
     {
-        var shop = FactoryApi.Get<ApiUser>()?.Data.Shop;
+        var shop = Links.Get<IServerModels>().User?.Shop;
         return shop is null || (shop.received_bonus?.Contains(id) ?? false);
     }
 }

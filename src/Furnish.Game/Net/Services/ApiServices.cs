@@ -1,5 +1,5 @@
 using Furnish.Game.Core;
-using Furnish.Game.Net.Models;
+using Furnish.Game.Data;
 
 namespace Furnish.Game.Net;
 

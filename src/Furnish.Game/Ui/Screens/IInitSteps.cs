@@ -1,4 +1,5 @@
 using Furnish.Engine;
+using Furnish.Game.Core;
 
 namespace Furnish.Game.Ui;
 
@@ -7,6 +8,7 @@ namespace Furnish.Game.Ui;
 /// configuration, the platform services, the clock, tracking, advertisements, the audio, the common resources and
 /// the game controller. The composition root supplies the real steps; the stand-in only logs.
 /// </summary>
+[DefaultLink(typeof(LoggingInitSteps))]
 public interface IInitSteps
 {
     /// <summary>Asks the consent SDK for an update; the completion gets an error text or null.</summary>

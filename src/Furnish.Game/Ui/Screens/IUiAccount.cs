@@ -1,4 +1,5 @@
 using Furnish.Engine;
+using Furnish.Game.Core;
 using Furnish.Game.Data;
 
 namespace Furnish.Game.Ui;
@@ -7,6 +8,7 @@ namespace Furnish.Game.Ui;
 /// What the login screens need of the game server and the post-login road. Failures have already reached the
 /// player as one toast when these tasks fail.
 /// </summary>
+[DefaultLink(typeof(OfflineAccount))]
 public interface IUiAccount
 {
     /// <summary>The device's unique identifier, the guest account's key.</summary>

@@ -32,8 +32,8 @@ public sealed class InitWindow : Component
     public InitLoadingBar LoadingBar = null!;
     private State _state;
 
-    /// <summary>The steps the boot calls; the composition root sets the real ones.</summary>
-    public static IInitSteps Steps { get; set; } = new LoggingInitSteps();
+    /// <summary>The steps the boot calls; the composition root links the real ones.</summary>
+    private static IInitSteps Steps => Links.Get<IInitSteps>();
 
     public State CurrentState => _state;
 

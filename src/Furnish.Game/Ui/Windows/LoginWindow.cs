@@ -15,8 +15,8 @@ public sealed class LoginWindow : UIWindow
     public Button btnTapToPlay = null!;
     public LoginPanel panelLogin = null!;
 
-    /// <summary>The game server and the post-login road; the composition root sets the real one.</summary>
-    public static IUiAccount Account { get; set; } = new OfflineAccount();
+    /// <summary>The game server and the post-login road; the composition root links the real one.</summary>
+    public static IUiAccount Account => Links.Get<IUiAccount>();
 
     /// <summary>The last refresh or tap-to-play run (tests wait on it).</summary>
     public Task? Running { get; private set; }

@@ -5,7 +5,7 @@ using Furnish.Game.Net;
 using Furnish.Game.Tests.Core;
 using Furnish.Game.Ui;
 
-namespace Furnish.Game.Tests.Boot;
+namespace Furnish.Game.Tests.StartUp;
 
 /// <summary>The whole start-up road against the real local game server, through the pointer and the keyboard.</summary>
 public class StartupRoadTests

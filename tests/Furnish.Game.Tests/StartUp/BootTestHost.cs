@@ -13,7 +13,7 @@ using Furnish.Game.Services;
 using Furnish.Game.Tests.Core;
 using Furnish.Game.Ui;
 
-namespace Furnish.Game.Tests.Boot;
+namespace Furnish.Game.Tests.StartUp;
 
 /// <summary>
 /// The game's start-up road in a headless world against the real local game server on 127.0.0.1: the boot
@@ -38,12 +38,11 @@ public sealed class BootTestHost : IDisposable
         ServiceTime.Clock = clock;
         Host = new HeadlessHost(new EngineSettings { DataDirectory = dataDir, ContentDirectory = GameTestHost.ContentDir, Version = "1.0.0" });
         ResetStatics();
-        GameServerSettings.BaseUrl = server.BaseUrl;
         ControllerPopup.ToastShown += Toasts.Add;
-        StartupRoad.Link(null);
-        InitWindow.Steps = RecordingSteps.Create(steps, Recorded);
         Host.World.Scenes.SceneLoaded += (_, _) => SceneLoads++;
-        Screens = FurnishGame.Start(Host.World, firstView: ViewNames.Init);
+        Screens = CompositionRoot.StartGame(Host.World, server.BaseUrl);
+        // The real steps, recorded: linked before the boot screen's first frame.
+        Links.Set(RecordingSteps.Create(steps, Recorded));
         Screens.SignalReceived += s => Recorded.Add("signal " + s);
         ((object?)null).RegisterEvent(TypeGameEvent.GameStart, _ => Recorded.Add("event GameStart"));
     }
@@ -130,14 +129,7 @@ public sealed class BootTestHost : IDisposable
         FirebaseServiceRemoteConfig.Reset();
         AdvertiseManager.Reset();
         SdkDependencies.Reset();
-        UiPorts.ResetToDefaults();
         FactoryApi.CleanUp();
-        GameHooks.ShowToast = m => Log.Info($"[toast] {m}");
-        GameHooks.SendSignal = (c, n, _) => Log.Debug($"[signal] {c}/{n}");
-        GameHooks.SetApiLoading = v => Log.Debug($"[api loading] {v}");
-        InitWindow.Steps = new LoggingInitSteps();
-        LoginWindow.Account = new OfflineAccount();
-        SpecialExtensionGame.Server = null;
         GameServerSettings.Timeout = TimeSpan.FromSeconds(15);
         GameServerSettings.Ready = Task.CompletedTask;
         if (ownsServer) Server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
@@ -153,7 +145,6 @@ public sealed class BootTestHost : IDisposable
         FirebaseServiceRemoteConfig.Reset();
         AdvertiseManager.Reset();
         SdkDependencies.Reset();
-        UiPorts.ResetToDefaults();
         FactoryApi.CleanUp();
         FactoryHelper.Setup();
         PlayerData.Load();
