@@ -62,7 +62,12 @@ public class NavigationTests
         Assert.Equal(ViewNames.Main, t.Screens.CurrentNode);
         Assert.True(t.Main.GameObject.ActiveSelf);
 
-        t.Screens.SendSignal(UiSignal.GameInit); // to Login, which this game has no screen for yet
+        t.Screens.SendSignal(UiSignal.GameInit);
+        Assert.Equal(ViewNames.Login, t.Screens.CurrentNode);
+        t.Screens.SendSignal(UiSignal.GameLoginSuccess);
+        Assert.Equal(ViewNames.Main, t.Screens.CurrentNode);
+        t.Screens.Flow.Add(new UiSignal("UI", "OpenNowhere"), "NoSuchView");
+        t.Screens.SendSignal("UI", "OpenNowhere"); // a target without a view
         Assert.Equal(ViewNames.Main, t.Screens.CurrentNode);
         t.Screens.SendSignal("UI", "OpenShop");
         Assert.Equal(ViewNames.Main, t.Screens.CurrentNode);
