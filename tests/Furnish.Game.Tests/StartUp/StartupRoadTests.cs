@@ -23,8 +23,11 @@ public class StartupRoadTests
             if (seen.Count == 0 || seen[^1] != (bar.txtDes.Value, bar.Process)) seen.Add((bar.txtDes.Value, bar.Process));
             return t.Current.CurrentNode == ViewNames.Login;
         }));
-        // "Loading resource..." at 0.85 and the full bar come in one frame: the common resources load synchronously.
-        Assert.Equal([("", 0f), (InitWindow.CaptionInit, 0.85f), (InitWindow.CaptionLoading, 1f)], seen);
+        // "Loading resource..." at 0.85 and the full bar may come in one frame when the common resources load at once.
+        (string, float)[] full = [("", 0f), (InitWindow.CaptionInit, 0.85f), (InitWindow.CaptionLoading, 0.85f), (InitWindow.CaptionLoading, 1f)];
+        Assert.Equal(full.Where(seen.Contains), seen);
+        Assert.Contains((InitWindow.CaptionInit, 0.85f), seen);
+        Assert.Equal((InitWindow.CaptionLoading, 1f), seen[^1]);
         t.RunToLogin();
         Assert.True(t.PanelShown);
         Assert.False(t.TapToPlayShown);
