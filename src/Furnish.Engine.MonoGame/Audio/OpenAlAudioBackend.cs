@@ -36,19 +36,47 @@ public sealed class OpenAlAudioBackend : IAudioBackend
     public IAudioVoice Play(AudioClip clip, float volume, bool loop)
     {
         if (_deviceLost) return _silent.Play(clip, volume, loop);
-        SoundEffect effect;
-        try { effect = Load(clip); }
-        catch (NoAudioHardwareException ex)
-        {
-            _deviceLost = true;
-            Log.Warning($"The sound device went away ({ex.Message}); the game runs silent.");
-            return _silent.Play(clip, volume, loop);
-        }
+        var effect = Prepared(clip);
+        if (effect is null) return _deviceLost ? _silent.Play(clip, volume, loop) : StoppedVoice.Instance;
         var instance = effect.CreateInstance();
         instance.IsLooped = loop;
         instance.Volume = Math.Clamp(volume, 0f, 1f);
         instance.Play();
         return new Voice(instance);
+    }
+
+    public void Prepare(AudioClip clip) => Prepared(clip);
+
+    /// <summary>The clip's sound, loaded once; null when the device is gone or the file cannot be decoded.</summary>
+    private SoundEffect? Prepared(AudioClip clip)
+    {
+        if (_deviceLost || clip.Native is Undecodable) return null;
+        try { return Load(clip); }
+        catch (NoAudioHardwareException ex)
+        {
+            _deviceLost = true;
+            Log.Warning($"The sound device went away ({ex.Message}); the game runs silent.");
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            // Said once: the clip is marked and plays nothing from now on.
+            clip.Native = Undecodable.Instance;
+            Log.Warning($"Sound '{clip.Key}' cannot be decoded ({ex.Message}); it plays nothing.");
+        }
+        return null;
+    }
+
+    private sealed class Undecodable
+    {
+        public static readonly Undecodable Instance = new();
+    }
+
+    private sealed class StoppedVoice : IAudioVoice
+    {
+        public static readonly StoppedVoice Instance = new();
+        public bool IsPlaying => false;
+        public float Volume { set { } }
+        public void Stop() { }
     }
 
     private SoundEffect Load(AudioClip clip)
@@ -58,17 +86,9 @@ public sealed class OpenAlAudioBackend : IAudioBackend
         SoundEffect effect;
         if (Path.GetExtension(path).Equals(".ogg", StringComparison.OrdinalIgnoreCase))
         {
-            using var reader = new NVorbis.VorbisReader(path);
-            var samples = new float[reader.TotalSamples * reader.Channels];
-            var read = reader.ReadSamples(samples, 0, samples.Length);
-            var pcm = new byte[read * 2];
-            for (var i = 0; i < read; i++)
-            {
-                var s = (short)Math.Clamp((int)(samples[i] * short.MaxValue), short.MinValue, short.MaxValue);
-                pcm[i * 2] = (byte)s;
-                pcm[i * 2 + 1] = (byte)(s >> 8);
-            }
-            effect = new SoundEffect(pcm, reader.SampleRate, reader.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
+            // Music is kept compressed on disk and decoded to PCM once; looping that buffer is seamless.
+            var pcm = AudioDecoder.DecodeFile(path);
+            effect = new SoundEffect(pcm.ToPcm16(), pcm.SampleRate, pcm.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
         }
         else
         {

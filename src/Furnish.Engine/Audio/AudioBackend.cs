@@ -16,6 +16,9 @@ public interface IAudioBackend : IDisposable
 {
     string Name { get; }
     IAudioVoice Play(AudioClip clip, float volume, bool loop);
+
+    /// <summary>Decodes the clip now (while loading) rather than at its first play.</summary>
+    void Prepare(AudioClip clip) { }
 }
 
 /// <summary>

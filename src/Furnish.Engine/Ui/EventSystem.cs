@@ -2,6 +2,14 @@ using System.Numerics;
 
 namespace Furnish.Engine.UI;
 
+/// <summary>A UI signal of a selectable: the button pressed or the toggle switched, with the toggle's new state.</summary>
+public readonly record struct SelectableSignal(string Name, Selectable Source, bool IsOn)
+{
+    public const string Category = "UISelectable";
+    public const string ButtonName = "UIButton";
+    public const string ToggleName = "UIToggle";
+}
+
 /// <summary>
 /// The UI's pointer processing for one world, run once per frame (by the first canvas to update, or by the
 /// first query of <see cref="UiInput"/>). It finds the topmost raycast target across canvases (highest sort
@@ -28,6 +36,14 @@ public sealed class EventSystem
     private Graphic? _hit;
 
     private EventSystem(World world) => _world = world;
+
+    /// <summary>
+    /// Every press of a button and every switch of a toggle by the player, as the signal
+    /// <see cref="SelectableSignal.Category"/>/"UIButton" or "UIToggle" (click sounds listen here).
+    /// </summary>
+    public event Action<SelectableSignal>? SelectableSignalRaised;
+
+    internal void RaiseSelectable(in SelectableSignal signal) => SelectableSignalRaised?.Invoke(signal);
 
     /// <summary>The event system of the current world.</summary>
     public static EventSystem Current

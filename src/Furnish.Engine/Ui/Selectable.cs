@@ -68,15 +68,13 @@ public sealed class Button : Selectable, IPointerClickHandler
 {
     public UiEvent OnClick { get; } = new();
 
-    public void OnPointerClick(PointerEventData e)
-    {
-        if (!IsInteractable()) return;
-        OnClick.Invoke();
-    }
+    public void OnPointerClick(PointerEventData e) => Press();
 
     /// <summary>Raises the click as if the player tapped the button (when interactable).</summary>
     public void Press()
     {
-        if (IsInteractable()) OnClick.Invoke();
+        if (!IsInteractable()) return;
+        EventSystem.Current.RaiseSelectable(new SelectableSignal(SelectableSignal.ButtonName, this, true));
+        OnClick.Invoke();
     }
 }

@@ -37,6 +37,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     {
         if (!IsInteractable()) return;
         IsOn = !_isOn;
+        EventSystem.Current.RaiseSelectable(new SelectableSignal(SelectableSignal.ToggleName, this, _isOn));
     }
 
     protected internal override void OnEnable() => ShowGraphic();

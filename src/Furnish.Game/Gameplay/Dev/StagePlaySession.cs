@@ -44,13 +44,21 @@ public sealed class StagePlaySession
 
         _ = CameraManager.Instance;
         _ = ControllerSpawner.Instance;
-        _ = ControllerAudio.Instance;
+        StartAudio();
         _ = ControllerHint.Instance;
         ControllerGame.Instance.Init();
         var stage = ControllerStage.Instance;
         stage.containerStage ??= new GameObject("ContainerStage");
         new GameObject("StageInput").AddComponent<ControlDragDropPlaceItem>();
         return s;
+    }
+
+    /// <summary>Loads the sounds and starts the background music once they are in (a second call changes nothing).</summary>
+    public static void StartAudio()
+    {
+        var audio = ControllerAudio.Instance;
+        audio.LoadAudio().Forget("loading the sounds");
+        if (!audio.IsMusicOn) audio.PlayBgm(AnR.AudioKey.Bgmusic, true);
     }
 
     /// <summary>Opens a stage by level (stage id = 20000 + level); the room prepares itself on the next frames.</summary>
