@@ -5,6 +5,7 @@ namespace Furnish.Desktop;
 /// <summary>
 /// Decides before OpenAL loads whether there is anything to play sound on. Without a device OpenAL is pointed at
 /// its null driver (ALSOFT_DRIVERS=null) so it neither fails nor probes for ever, and the game runs silent.
+/// ALSOFT_DRIVERS and ALSOFT_CONF, when set, are OpenAL Soft's own choice and are followed.
 /// </summary>
 internal static class SoundDevice
 {
@@ -12,6 +13,8 @@ internal static class SoundDevice
     {
         var forced = Environment.GetEnvironmentVariable("ALSOFT_DRIVERS");
         if (!string.IsNullOrEmpty(forced)) return !forced.Trim().Equals("null", StringComparison.OrdinalIgnoreCase);
+        // A configuration of OpenAL Soft's own (e.g. its wave writer, which records the game to a file) chooses its driver.
+        if (File.Exists(Environment.GetEnvironmentVariable("ALSOFT_CONF"))) return true;
         if (HasDevice()) return true;
         SetNativeVariable("ALSOFT_DRIVERS", "null");
         return false;

@@ -1,0 +1,98 @@
+namespace Furnish.AudioCheck;
+
+/// <summary>Mono signals at a reduced rate and the few measures the check needs.</summary>
+internal static class Signal
+{
+    /// <summary>Channels averaged, then every <paramref name="factor"/> samples averaged (a crude low-pass and decimation).</summary>
+    public static float[] MonoDecimated(Furnish.Engine.PcmAudio pcm, int factor)
+    {
+        var ch = pcm.Channels;
+        var n = pcm.Frames / factor;
+        var d = new float[n];
+        for (var i = 0; i < n; i++)
+        {
+            double sum = 0;
+            for (var f = 0; f < factor; f++)
+                for (var c = 0; c < ch; c++) sum += pcm.Samples[(i * factor + f) * ch + c];
+            d[i] = (float)(sum / (factor * ch));
+        }
+        return d;
+    }
+
+    /// <summary>Sample-to-sample steps: the highs of a signal, which pin down its timing.</summary>
+    public static float[] Difference(float[] x)
+    {
+        var d = new float[Math.Max(0, x.Length - 1)];
+        for (var i = 0; i < d.Length; i++) d[i] = x[i + 1] - x[i];
+        return d;
+    }
+
+    /// <summary>The least-squares level of <paramref name="part"/> in <paramref name="x"/> from <paramref name="offset"/> on, and how well it explains it.</summary>
+    public static (double Gain, double Correlation, int Overlap) Fit(float[] x, float[] part, int offset)
+    {
+        var overlap = Math.Min(x.Length - offset, part.Length);
+        double xp = 0, pp = 0, xx = 0;
+        for (var i = 0; i < overlap; i++)
+        {
+            xp += x[offset + i] * part[i];
+            pp += part[i] * part[i];
+            xx += x[offset + i] * x[offset + i];
+        }
+        return pp <= 0 || xx <= 0 ? (0, 0, Math.Max(0, overlap)) : (xp / pp, xp / Math.Sqrt(pp * xx), overlap);
+    }
+
+    public static double Rms(ReadOnlySpan<float> x)
+    {
+        double s = 0;
+        foreach (var v in x) s += v * v;
+        return Math.Sqrt(s / Math.Max(1, x.Length));
+    }
+
+    public static float Peak(ReadOnlySpan<float> x)
+    {
+        float p = 0;
+        foreach (var v in x) p = MathF.Max(p, MathF.Abs(v));
+        return p;
+    }
+
+    /// <summary>Normalised cross-correlation of <paramref name="pattern"/> against every position of <paramref name="x"/>.</summary>
+    public static float[] Ncc(float[] x, float[] pattern, int firstLag = 0, int lastLag = int.MaxValue)
+    {
+        var l = pattern.Length;
+        var lags = Math.Min(lastLag, x.Length - l);
+        var result = new float[Math.Max(0, lags + 1)];
+        if (lags < firstLag) return result;
+        double pe = 0;
+        foreach (var v in pattern) pe += v * v;
+        var pn = Math.Sqrt(pe);
+        // Running energy of the window of x.
+        double we = 0;
+        for (var i = firstLag; i < firstLag + l; i++) we += x[i] * x[i];
+        for (var k = firstLag; k <= lags; k++)
+        {
+            if (k > firstLag) we += x[k + l - 1] * x[k + l - 1] - x[k - 1] * x[k - 1];
+            double dot = 0;
+            for (var i = 0; i < l; i++) dot += x[k + i] * pattern[i];
+            var norm = pn * Math.Sqrt(Math.Max(we, 1e-12));
+            result[k] = (float)(dot / norm);
+        }
+        return result;
+    }
+
+    /// <summary>Local maxima above the threshold, at least <paramref name="minGap"/> positions apart (the higher wins).</summary>
+    public static List<int> Peaks(float[] score, float threshold, int minGap)
+    {
+        var found = new List<int>();
+        for (var k = 0; k < score.Length; k++)
+        {
+            if (score[k] < threshold) continue;
+            if (found.Count > 0 && k - found[^1] < minGap)
+            {
+                if (score[k] > score[found[^1]]) found[^1] = k;
+                continue;
+            }
+            found.Add(k);
+        }
+        return found;
+    }
+}
