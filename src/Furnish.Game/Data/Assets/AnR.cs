@@ -52,6 +52,7 @@ public static class AnR
     private static readonly Dictionary<string, string> _resourceSources = new(StringComparer.Ordinal);
     private static readonly Dictionary<object, LoadHandle> _handler = new();
     private static AssetDatabase? _preparedDatabase;
+    private static bool _componentsRegistered;
 
     public static string GetKey(Enum id) => Enum.GetName(id.GetType(), id)!.PascalToSnake();
 
@@ -198,6 +199,9 @@ public static class AnR
             // A new world (a test, a second host) starts with an empty cache.
             if (_preparedDatabase is not null) Reset();
             db.RegisterLoader((key, _) => new ObjectTemplate(key));
+            // The cached templates name the game's components.
+            if (!_componentsRegistered) TemplateLibrary.RegisterComponentAssembly(typeof(AnR).Assembly);
+            _componentsRegistered = true;
             _preparedDatabase = db;
             return db;
         }

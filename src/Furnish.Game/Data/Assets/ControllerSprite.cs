@@ -1,35 +1,67 @@
+using System.Globalization;
 using Furnish.Engine;
-using Furnish.Game.Core;
 
 namespace Furnish.Game.Data;
 
-/// <summary>Sprites by name from two picture folders that stand in for the game's sprite atlases.</summary>
-public sealed class ControllerSprite : Singleton<ControllerSprite>
+/// <summary>
+/// Sprites by name from the game's two sprite atlases (picture folders named by the template
+/// "resources/Managers/ControllerSprite"). Made from that template on first use and kept across scene loads.
+/// </summary>
+public sealed class ControllerSprite : Component
 {
+    public const string TemplateKey = "Managers/ControllerSprite";
+
     public enum AtlasType { ResourceIcon = 0, Dynamic = 1 }
 
-    /// <summary>The folder of each atlas below the content root.</summary>
-    public string[] AtlasSprites = ["art/icons", "art/dynamic"];
+    private static ControllerSprite? _instance;
+
+    /// <summary>The folder of each atlas below the content root, indexed by <see cref="AtlasType"/>.</summary>
+    public List<string> AtlasSprites = new();
+
+    public static ControllerSprite Instance
+    {
+        get
+        {
+            if (EngineObject.IsAlive(_instance)) return _instance;
+            _instance = World.Current.FindFirstActive<ControllerSprite>() ?? Create();
+            return _instance;
+        }
+    }
+
+    private static ControllerSprite Create()
+    {
+        var templates = World.Current.Templates;
+        GameObject go;
+        if (templates.Contains(TemplateKey)) go = templates.Instantiate(TemplateKey);
+        else
+        {
+            Log.Error($"[ControllerSprite] the template {TemplateKey} is missing; no sprites can be found.");
+            go = new GameObject(nameof(ControllerSprite));
+        }
+        EngineObject.DontDestroyOnLoad(go);
+        return go.GetComponent<ControllerSprite>() ?? go.AddComponent<ControllerSprite>();
+    }
 
     public void Init() { }
 
     public Sprite? Get(string name, AtlasType type)
     {
         var i = (int)type;
-        if (i < 0 || i >= AtlasSprites.Length) return null;
+        if (i < 0 || i >= AtlasSprites.Count) return null;
         return World.Current.Assets.TryLoad<Sprite>(AtlasSprites[i] + "/" + name);
     }
 
-    public Sprite? GetResourceIcon(TypeResource type) =>
-        Get(((int)type).ToString(System.Globalization.CultureInfo.InvariantCulture), AtlasType.ResourceIcon);
+    public Sprite? GetResourceIcon(TypeResource type) => Get(((int)type).ToString(CultureInfo.InvariantCulture), AtlasType.ResourceIcon);
 
-    public Sprite? GetCombo(int comboIndex) => Get("combo_" + comboIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), AtlasType.Dynamic);
+    public Sprite? GetCombo(int comboIndex) => Get(Numbered("combo_", comboIndex), AtlasType.Dynamic);
 
-    public Sprite? GetIconTime(int index) => Get("time_" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), AtlasType.Dynamic);
+    public Sprite? GetIconTime(int index) => Get(Numbered("time_", index + 1), AtlasType.Dynamic);
 
-    public Sprite? GetSelectStageHolder(int type) => Get("select_stage_" + type.ToString(System.Globalization.CultureInfo.InvariantCulture), AtlasType.Dynamic);
+    public Sprite? GetSelectStageHolder(int type) => Get(Numbered("select_stage_", type), AtlasType.Dynamic);
 
     public Sprite? GetBonusSkill(string id) => Get(id, AtlasType.ResourceIcon);
 
     public Sprite? GetRankBg(int rank) => null;
+
+    private static string Numbered(string prefix, int n) => prefix + n.ToString(CultureInfo.InvariantCulture);
 }

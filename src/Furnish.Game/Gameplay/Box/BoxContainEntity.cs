@@ -12,7 +12,7 @@ namespace Furnish.Game.Gameplay;
 /// </summary>
 public sealed class BoxContainEntity : Entity
 {
-    public const string VisualKey = "BoxContainVisual";
+    public static readonly string VisualKey = AnR.GetKey(AnR.CommonKey.BoxContainVisual);
 
     public List<ItemDragDropEntity> listItem = new();
 

@@ -33,7 +33,7 @@ public sealed class StagePlaySession
     {
         var s = new StagePlaySession(world) { Level = level };
         s.StageIds = StageTemplates.RegisterRooms(world);
-        StageTemplates.RegisterCommon(world);
+        LoadCommon();
         Links.Set<IGameplayProgress>(new SessionProgress(s));
 
         var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -44,7 +44,7 @@ public sealed class StagePlaySession
 
         _ = CameraManager.Instance;
         _ = ControllerSpawner.Instance;
-        StartAudio();
+        _ = ControllerAudio.Instance;
         _ = ControllerHint.Instance;
         ControllerGame.Instance.Init();
         var stage = ControllerStage.Instance;
@@ -53,13 +53,8 @@ public sealed class StagePlaySession
         return s;
     }
 
-    /// <summary>Loads the sounds and starts the background music once they are in (a second call changes nothing).</summary>
-    public static void StartAudio()
-    {
-        var audio = ControllerAudio.Instance;
-        audio.LoadAudio().Forget("loading the sounds");
-        if (!audio.IsMusicOn) audio.PlayBgm(AnR.AudioKey.Bgmusic, true);
-    }
+    /// <summary>The common templates (box picture, effects) into the asset cache, as the game's start-up loads them (again is harmless).</summary>
+    public static void LoadCommon() => AnR.LoadResourceByFolder<ObjectTemplate>(["Common"]);
 
     /// <summary>Opens a stage by level (stage id = 20000 + level); the room prepares itself on the next frames.</summary>
     public Task OpenStage(int level)

@@ -1,15 +1,19 @@
 using System.Numerics;
 using Furnish.Engine;
 using Furnish.Game.Core;
+using Furnish.Game.Data;
+using CommonKey = Furnish.Game.Data.AnR.CommonKey;
 
 namespace Furnish.Game.Gameplay;
 
 /// <summary>The puzzle's feedback: hint sparkle, merge effect with its combo badge, vibration.</summary>
 public static class SpecialExtensionVfx
 {
-    public const string VfxHint = "VfxHint";
-    public const string VfxMergeNew = "VfxMergeNew";
-    public const string VfxCombo = "VfxCombo";
+    // Keys of the common templates, computed once.
+    public static readonly string VfxHint = AnR.GetKey(CommonKey.VfxHint);
+    public static readonly string VfxMergeNew = AnR.GetKey(CommonKey.VfxMergeNew);
+    public static readonly string VfxCombo = AnR.GetKey(CommonKey.VfxCombo);
+    private static readonly Action ResetCombo = static () => ControllerGame.Instance.ComboCount = 0;
 
     public static void ActiveVfxHint(Transform target)
     {
@@ -39,12 +43,12 @@ public static class SpecialExtensionVfx
         var game = ControllerGame.Instance;
         game.ComboCount += 1;
         if (game.ComboCount > StageConsts.MAX_COMBO_MERGE - 1) game.ComboCount = StageConsts.MAX_COMBO_MERGE;
-        var go = ControllerSpawner.Instance.Spawn(VfxCombo, true, true);
+        var go = ControllerSpawner.Instance.Spawn(VfxCombo, true, false);
         if (go is null) return;
         go.Transform.Position = target.Position;
+        go.GetComponent<ItemComboIcon>()?.SetData(game.ComboCount);
         go.SetActive(true);
-        ControllerRefreshTimer.Add(RefreshTimerType.ResetMergeCombo, static () => ControllerGame.Instance.ComboCount = 0,
-            StageConsts.TIME_RESET_COMBO_MERGE, false);
+        ControllerRefreshTimer.Add(RefreshTimerType.ResetMergeCombo, ResetCombo, StageConsts.TIME_RESET_COMBO_MERGE, false);
     }
 
     public static void ActiveEffectVibration()

@@ -1,14 +1,13 @@
 using System.Globalization;
-using System.Numerics;
 using Furnish.Engine;
 using Furnish.Game.Data.Rooms;
 
 namespace Furnish.Game.Gameplay;
 
 /// <summary>
-/// Registers the stage rooms (key = stage id + "_stage") and the common objects of the puzzle (the box
-/// picture and the effects) in the world's template library. Rooms are read and checked when instantiated,
-/// so a broken room file fails its own stage only.
+/// Registers the stage rooms (key = stage id + "_stage") in the world's template library. Rooms are read and
+/// checked when instantiated, so a broken room file fails its own stage only. (The box picture and the effects
+/// are data templates in the resource folder "Common".)
 /// </summary>
 public static class StageTemplates
 {
@@ -32,50 +31,4 @@ public static class StageTemplates
     public static void RegisterRoom(World world, RoomLibrary library, int stageId) =>
         world.Templates.Register(StageConsts.TemplateKey(stageId),
             parent => StageRoomBuilder.Build(library.LoadBlueprint(stageId), art => world.Assets.Load<Sprite>("art/" + art), parent));
-
-    public static void RegisterCommon(World world)
-    {
-        var t = world.Templates;
-        t.Register(BoxContainEntity.VisualKey, parent => BuildBoxVisual(world, parent));
-        t.Register(SpecialExtensionVfx.VfxHint, parent => Effect(world, SpecialExtensionVfx.VfxHint, "gameplay/vfx/sparkle", 0.8f, 0.5f, 1.4f, parent));
-        t.Register(SpecialExtensionVfx.VfxMergeNew, parent => Effect(world, SpecialExtensionVfx.VfxMergeNew, "gameplay/vfx/merge_ring", 0.5f, 0.6f, 2.2f, parent));
-        t.Register(SpecialExtensionVfx.VfxCombo, parent => Effect(world, SpecialExtensionVfx.VfxCombo, "gameplay/vfx/combo_badge", 0.8f, 0.8f, 1.2f, parent));
-    }
-
-    private static GameObject BuildBoxVisual(World world, Transform? parent)
-    {
-        var go = new GameObject(BoxContainEntity.VisualKey, parent);
-        go.SetActive(false);
-        go.Tag = StageConsts.TagBoxContain;
-        go.Layer = StageConsts.LayerStageItem;
-        var sr = go.AddComponent<SpriteRenderer>();
-        var closed = world.Assets.Load<Sprite>(BoxArt);
-        sr.Sprite = closed;
-        sr.SortingLayerName = StageConsts.SortingItems;
-        sr.SortingOrder = -100;
-        var collider = go.AddComponent<BoxCollider2D>();
-        collider.Size = closed.Size;
-        go.AddComponent<BoxAnimState>();
-        var visual = go.AddComponent<BoxContainVisual>();
-        visual.picture = sr;
-        visual.spriteClosed = closed;
-        visual.spriteOpen = world.Assets.TryLoad<Sprite>(BoxOpenArt) ?? closed;
-        return go;
-    }
-
-    private static GameObject Effect(World world, string name, string art, float duration, float from, float to, Transform? parent)
-    {
-        var go = new GameObject(name, parent);
-        go.SetActive(false);
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.Sprite = world.Assets.TryLoad<Sprite>(art) ?? Sprite.White;
-        sr.SortingLayerName = "Effects";
-        var fx = go.AddComponent<TimedSpriteEffect>();
-        fx.duration = duration;
-        fx.startScale = from;
-        fx.endScale = to;
-        go.AddComponent<AutoDisableByTimer>().duration = duration;
-        go.Transform.LocalScale = Vector3.One;
-        return go;
-    }
 }

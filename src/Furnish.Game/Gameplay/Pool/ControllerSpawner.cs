@@ -1,11 +1,13 @@
 using Furnish.Engine;
 using Furnish.Game.Core;
+using Furnish.Game.Data;
 
 namespace Furnish.Game.Gameplay;
 
 /// <summary>
-/// Creates scene objects from templates by key and keeps a name-keyed pool of reusable ones:
-/// a pooled object is free while it is inactive.
+/// Creates scene objects from templates by key and keeps a name-keyed pool of reusable ones: a pooled object is
+/// free while it is inactive. Templates come from the asset cache (the resource folder "Common" and loaded
+/// assets); keys the cache does not hold are looked up in the world's template library (the stage rooms).
 /// </summary>
 public sealed class ControllerSpawner : Singleton<ControllerSpawner>
 {
@@ -16,14 +18,21 @@ public sealed class ControllerSpawner : Singleton<ControllerSpawner>
     public GameObject? Spawn(string key, bool isPool = false, bool isAutoDisable = false, Transform? parent = null) =>
         SpawnCore(key, isPool, isAutoDisable, parent, "Spawn");
 
-    /// <summary>As <see cref="Spawn"/>, one frame later, as an asynchronous asset load would.</summary>
+    /// <summary>As <see cref="Spawn"/>; a template the cache lacks is first loaded by its key.</summary>
     public async Task<GameObject?> SpawnAsync(string key, bool isPool = false, bool isAutoDisable = false, Transform? parent = null)
     {
         var free = TakeFree(key);
         if (free is not null) return free;
-        await Wait.NextFrame();
+        if (AnR.Get<ObjectTemplate>(key) is null)
+        {
+            if (World.Current.Assets.Exists(key)) await AnR.LoadAddressable<ObjectTemplate>(key);
+            else await Wait.NextFrame();
+        }
         return SpawnCore(key, isPool, isAutoDisable, parent, "SpawnAsync");
     }
+
+    /// <summary>The texture of a background by key: from the asset cache, else loaded.</summary>
+    public async Task<Sprite?> SpawnBackground(string key) => AnR.Get<Sprite>(key) ?? await AnR.LoadAddressable<Sprite>(key);
 
     public void Prepool(string key, int count) => PrePool(key, count, null);
 
@@ -64,13 +73,14 @@ public sealed class ControllerSpawner : Singleton<ControllerSpawner>
 
     private GameObject? Instantiate(string key, bool isPool, bool isAutoDisable, Transform? parent, string op)
     {
+        var template = AnR.Get<ObjectTemplate>(key);
         var templates = World.Current.Templates;
-        if (!templates.Contains(key))
+        if (template is null && !templates.Contains(key))
         {
             Log.Error($"[ControllerSpawner] {op}: {key} is not found");
             return null;
         }
-        var go = templates.Instantiate(key, parent ?? Transform);
+        var go = template?.Instantiate(parent ?? Transform) ?? templates.Instantiate(key, parent ?? Transform);
         go.Name = key;
         if (isPool) _pool.Add(go);
         if (isAutoDisable && go.GetComponent<AutoDisableByTimer>() is null) go.AddComponent<AutoDisableByTimer>();

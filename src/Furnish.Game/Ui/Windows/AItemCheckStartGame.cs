@@ -61,15 +61,3 @@ public sealed class UIWindowAdapter : Component
 
     private static void ProcessSignal(string view) => Log.Debug("open process signle " + view);
 }
-
-/// <summary>The combo icon of the game's effects: the sprite "combo_" + index from the dynamic atlas.</summary>
-public sealed class ItemComboIcon : Component
-{
-    public SpriteRenderer? imageIcon;
-
-    public void SetData(int comboIndex)
-    {
-        imageIcon ??= GetComponent<SpriteRenderer>();
-        if (imageIcon is not null) imageIcon.Sprite = ControllerSprite.Instance.GetCombo(comboIndex);
-    }
-}
