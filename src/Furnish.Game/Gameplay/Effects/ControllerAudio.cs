@@ -97,7 +97,7 @@ public sealed class ControllerAudio : Singleton<ControllerAudio>
     public AudioSource? PlayBgm(AudioKey key, bool loop = true)
     {
         StopAllBgm();
-        if (!IsLoaded && _loading is not null && AnR.Get<AudioClip>(key) is null)
+        if (!IsLoaded && (uint)key < (uint)KeyCount && AnR.Get<AudioClip>(Keys[(int)key]) is null)
         {
             // Started once the load ends; asking again meanwhile only changes what will start.
             _pendingBgm = (key, loop);
