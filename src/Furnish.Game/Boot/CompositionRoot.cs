@@ -106,13 +106,26 @@ public static class CompositionRoot
         ConnectServices();
     }
 
-    /// <summary>The stage controllers, the camera and the pointer controller, linked with the screens.</summary>
+    /// <summary>The stage controllers, the camera and the pointer controller, linked with the screens; then the sounds.</summary>
     public static StagePlaySession BuildGameplay(World world)
     {
         var session = StagePlaySession.Boot(world);
         ConnectGameplayAndScreens();
         ConnectScreensAndAds();
+        StartAudio();
         return session;
+    }
+
+    /// <summary>
+    /// Loads the clips of the label "audio" (not awaited; the saved music and sound switches reach the mixer as
+    /// they arrive) and starts the background music, which begins once its clip is in. Calling it again changes
+    /// nothing, so the start-up sequence may call it too.
+    /// </summary>
+    public static void StartAudio()
+    {
+        var audio = ControllerAudio.Instance;
+        audio.LoadAudio().Forget("loading the sounds");
+        if (!audio.IsMusicOn) audio.PlayBgm(AnR.AudioKey.Bgmusic, true);
     }
 
     /// <summary>Opens the in-game window on a stage, as the main window's Play does.</summary>

@@ -16,6 +16,7 @@ internal sealed class DataLifecycle : LoggingCoreLifecycle
 {
     public override void ClearSession() => FactoryStorage.Get<StorageLogin>()?.ClearTokens();
     public override void ReleaseAssets() => AnR.ReleaseAll();
+    public override void ReleasePooledObjects() => ControllerSpawner.Instance.ReleaseAll();
     public override void SaveAll() => FactoryStorage.SaveAll();
 }
 

@@ -24,6 +24,7 @@ public static class StageDevLaunch
         FactoryHelper.Setup();
         _ = DBM.Config;
         var session = StagePlaySession.Boot(world, FactoryStorage.Get<StorageStageLevel>()?.Get()?.currentStageLv ?? 1);
+        CompositionRoot.StartAudio();
         if (!autoplay)
         {
             session.OpenStage(firstLevel).Forget("opening the stage");

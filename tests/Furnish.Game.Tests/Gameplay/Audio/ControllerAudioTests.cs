@@ -1,6 +1,7 @@
 using Furnish.Engine;
 using Furnish.Engine.UI;
 using Furnish.Game.Gameplay;
+using Furnish.Game.Boot;
 using Furnish.Game.Services;
 using Furnish.Game.Tests.Core;
 using AudioKey = Furnish.Game.Data.AnR.AudioKey;
@@ -107,7 +108,7 @@ public class ControllerAudioTests
     {
         using var s = new Setup();
         s.Load();
-        ServicesWiring.Connect();
+        CompositionRoot.ConnectServices();
         s.Audio.PlayBgm(AudioKey.Bgmusic);
         s.Audio.Mute(AudioMixerType.Sfx);
 
