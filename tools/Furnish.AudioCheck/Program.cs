@@ -52,11 +52,14 @@ PcmAudio Clip(string name) => AudioDecoder.DecodeFile(Directory.EnumerateFiles(P
 var failures = new List<string>();
 
 // Music: find where the loop's start sits in the recording, fit its level and take it out. The loop is tonal and
-// repeats itself, so its first second matches at several places: of the best few, the one that explains the
-// whole recording wins.
+// repeats itself, and effects may sound over its first second, so it matches at several places: of the best few,
+// the one that explains the whole recording wins.
 var music = Signal.MonoDecimated(Clip("bgmusic"), Decimation);
 var lagScore = Signal.Ncc(Signal.Difference(x), Signal.Difference(music[..(int)rate]));
 var candidates = Signal.Peaks(lagScore, 0.3f, (int)(0.005 * rate)).OrderByDescending(k => lagScore[k]).Take(20).ToList();
+// The music is started first, so where the recording stops being silent is a candidate too.
+var onset = Array.FindIndex(x, v => MathF.Abs(v) > 1e-4f);
+if (onset >= 0) candidates.AddRange(Enumerable.Range(Math.Max(0, onset - 2), 5));
 if (candidates.Count == 0) candidates.Add(0);
 var offset = candidates.MaxBy(k => Signal.Fit(x, music, k).Correlation);
 var (gain, correlation, overlap) = Signal.Fit(x, music, offset);
@@ -68,7 +71,7 @@ x.CopyTo(residual, 0);
 for (var i = 0; i < overlap; i++) residual[offset + i] -= (float)(gain * music[i]);
 var musicRms = gain * Math.Sqrt(mm / overlap);
 Console.WriteLine(string.Create(inv, $"music: starts at {offset / rate:0.000} s, level {gain:0.000} (RMS {musicRms:0.0000}), correlation with the loop {correlation:0.000} over {overlap / rate:0.00} s"));
-if (correlation < 0.3 || musicRms < 0.005) failures.Add("the music is not under the recording");
+if (correlation < 0.5 || gain < 0.7 || musicRms < 0.005) failures.Add("the music is not under the recording at its level");
 
 // Effects: every place where a clip's waveform stands out of what is left.
 var snapTimes = new List<double>();
