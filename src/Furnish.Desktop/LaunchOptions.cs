@@ -17,6 +17,8 @@ public sealed class LaunchOptions
 
     /// <summary>The game server's address (--server or FURNISH_SERVER_URL); null: the game's own local server.</summary>
     public string? ServerUrl { get; private set; }
+    /// <summary>With --bench: how many item sprites the scene has (cost against work).</summary>
+    public int? Sprites { get; private set; }
 
     /// <summary>Open the engine's demonstration room instead of the game.</summary>
     public bool Demo { get; private set; }
@@ -28,6 +30,7 @@ public sealed class LaunchOptions
           --frames N         stop after N frames
           --screenshot PATH  write a PNG of the last frame (windowed only)
           --bench            run the scripted benchmark and print frame times, allocations and GC counts
+          --sprites N        with --bench: the number of item sprites in the scene (default 300)
           --stage LEVEL      open straight into a stage
           --autoplay         a bot plays the stage through the pointer
           --stages A-B       with --autoplay: play stages A to B
@@ -80,6 +83,11 @@ public sealed class LaunchOptions
                     if (CheckServer(server, arg, out error) is not { } checkedUrl) return null;
                     o.ServerUrl = checkedUrl;
                     break;
+                case "--sprites":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var sprites) || sprites is <= 0 or > 100_000)
+                    { error = $"option '{arg}' needs a number of sprites from 1 to 100000"; return null; }
+                    o.Sprites = sprites;
+                    break;
                 case "--stages":
                     if (ParseRange(Value()) is not { } range) { error = $"option '{arg}' needs a range like 1-10"; return null; }
                     o.Stages = range;
@@ -94,6 +102,7 @@ public sealed class LaunchOptions
             if (CheckServer(fromEnvironment, Furnish.Game.Net.GameServerSettings.EnvironmentVariable, out error) is not { } checkedUrl) return null;
             o.ServerUrl = checkedUrl;
         }
+        if (o.Sprites is not null && (!o.Bench || o.Stage is not null)) { error = "option '--sprites' needs '--bench' (without '--stage')"; return null; }
         if (o.ScreenshotPath is not null && o.Headless) { error = "option '--screenshot' needs a window; it cannot be used with '--headless'"; return null; }
         return o;
     }

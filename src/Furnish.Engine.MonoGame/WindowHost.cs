@@ -146,6 +146,7 @@ public sealed class WindowHost : Game
         var loopBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var work = _clock.Elapsed.TotalSeconds - now;
         _frames++;
+        if (_frames == 1) Log.Info($"First frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started.");
 
         var end = _clock.Elapsed.TotalSeconds;
         var stats = new FrameStats(_frames, end - _lastFrameEnd, loopBytes, _renderer.LastDrawCalls, list.Count, work);

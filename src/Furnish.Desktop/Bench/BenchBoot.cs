@@ -10,14 +10,14 @@ namespace Furnish.Desktop.Bench;
 /// The scripted benchmark session: 300 item sprites under running tweens, world texts, a gradient and a
 /// repeating timer. Frame times, allocations and GC counts are taken over the frames after a warm-up.
 /// </summary>
-internal sealed class BenchBoot : IGameBoot, IBenchSession
+internal sealed class BenchBoot(int spriteCount = BenchBoot.DefaultSpriteCount) : IGameBoot, IBenchSession
 {
     public const int MeasuredFrames = 480;
     public const int WarmupFrames = 120;
 
     // Every tween goes through its whole cycle and every text size is rasterised before measuring.
     public const double WarmupSeconds = 3.0;
-    public const int SpriteCount = 300;
+    public const int DefaultSpriteCount = 300;
     public const int TextCount = 12;
     public const int ButtonCount = 16;
     public const int ImageCount = 8;
@@ -63,7 +63,7 @@ internal sealed class BenchBoot : IGameBoot, IBenchSession
         for (var i = 0; i < Art.Length; i++) sprites[i] = Demo.DemoArt.Load(world, Art[i], 120, new Color(0.3f + i * 0.04f, 0.5f, 0.7f));
 
         var rng = new Random(7);
-        for (var i = 0; i < SpriteCount; i++)
+        for (var i = 0; i < spriteCount; i++)
         {
             var go = new GameObject($"Sprite {i}");
             go.Transform.Position = new Vector3(rng.NextSingle() * 10f - 5f, rng.NextSingle() * 18f - 9f, 0);
@@ -153,7 +153,7 @@ internal sealed class BenchBoot : IGameBoot, IBenchSession
         var n = _seconds.Count;
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(inv, $"Furnish bench ({mode}): {_warmupEnd + n} frames, {_warmupEnd} warm-up (at least {WarmupFrames} frames and {WarmupSeconds:0} s), {n} measured"));
-        output.WriteLine(string.Create(inv, $"scene: {SpriteCount} sprites, {TextCount} texts, {_widgets} UI widgets, {_tweens} tweens running, {_commands} draw commands per frame"));
+        output.WriteLine(string.Create(inv, $"scene: {spriteCount} sprites, {TextCount} texts, {_widgets} UI widgets, {_tweens} tweens running, {_commands} draw commands per frame"));
         if (n == 0)
         {
             output.WriteLine("no frames measured (run more frames than the warm-up)");
@@ -170,5 +170,6 @@ internal sealed class BenchBoot : IGameBoot, IBenchSession
         output.WriteLine(string.Create(inv, $"allocated bytes per frame (engine loop): mean {_bytes.Average():0.0}  max {_bytes.Max()}  total {_bytes.Sum()}"));
         output.WriteLine(string.Create(inv, $"GC collections while measuring: gen0 {_gcEnd0 - _gc0}  gen1 {_gcEnd1 - _gc1}  gen2 {_gcEnd2 - _gc2}  (whole process: {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)})"));
         output.WriteLine(string.Create(inv, $"draw calls per frame: mean {_drawCalls.Average():0.0}  max {_drawCalls.Max()}"));
+        output.WriteLine(string.Create(inv, $"peak memory: {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:0.0} MB"));
     }
 }

@@ -5,13 +5,14 @@ namespace Furnish.Engine.MonoGame.Rendering;
 
 /// <summary>
 /// Turns the content's SVG pictures into texture pages once: each picture is rasterised at its own size and
-/// packed with its silhouette, outline and grayscale variants onto 2048 px PNG pages; pictures too large to
+/// packed with its silhouette, outline and grayscale variants onto a 4096 px wide page (stored as PNG strips); pictures too large to
 /// pack (room backgrounds) get a PNG of their own. The SVG files stay the source; the bake is a cache.
 /// </summary>
 internal static class ArtBaker
 {
-    public const int PageSize = 2048;
-    private const int MaxPacked = PageSize / 2;
+    // One wide page holds every small picture of the game and its variants, so a scene draws from one texture.
+    public const int PageSize = 4096;
+    private const int MaxPacked = 1024;
     private const long MaxSourceBytes = 8 << 20;
 
     private static readonly SpriteMaterial[] PackedMaterials =
@@ -28,7 +29,7 @@ internal static class ArtBaker
     public static string Hash(string contentRoot, IReadOnlyList<string> sources)
     {
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        sha.AppendData(Encoding.UTF8.GetBytes($"v{ArtIndex.FormatVersion} page {PageSize} pad {SpriteTextures.OutlinePad}\n"));
+        sha.AppendData(Encoding.UTF8.GetBytes($"v{ArtIndex.FormatVersion} page {PageSize} strip {ArtIndex.StripHeight} pad {SpriteTextures.OutlinePad}\n"));
         foreach (var rel in sources)
         {
             var path = Path.Combine(contentRoot, rel);
@@ -66,7 +67,7 @@ internal static class ArtBaker
         // Tallest first packs shelves tightly; the path keeps the order the same on every machine.
         foreach (var p in all.OrderByDescending(p => p.Height).ThenBy(p => p.Path, StringComparer.Ordinal).ThenBy(p => p.Material))
         {
-            if (p.Width > packer.MaxPicture || p.Height > packer.MaxPicture)
+            if (p.Width > MaxPacked || p.Height > MaxPacked)
             {
                 placed.Add((p, new ArtPlace(-1, 0, 0, p.Width, p.Height, $"own-{own++}.png")));
                 continue;
@@ -75,16 +76,20 @@ internal static class ArtBaker
             placed.Add((p, new ArtPlace(page, x + ShelfPacker.Apron, y + ShelfPacker.Apron, p.Width, p.Height, null)));
         }
 
+        // Pages are cut to the rows in use, rounded up to whole strips.
+        var height = Math.Max(1, (packer.UsedHeight + ArtIndex.StripHeight - 1) / ArtIndex.StripHeight) * ArtIndex.StripHeight;
         var pages = new byte[packer.PageCount][];
-        for (var i = 0; i < pages.Length; i++) pages[i] = new byte[PageSize * PageSize * 4];
+        for (var i = 0; i < pages.Length; i++) pages[i] = new byte[PageSize * height * 4];
         foreach (var (p, at) in placed)
             if (at.OnPage) ShelfPacker.Blit(pages[at.Page], PageSize, at.X - ShelfPacker.Apron, at.Y - ShelfPacker.Apron, p.Pixels, p.Width, p.Height);
 
-        var writes = Enumerable.Range(0, pages.Length).Select(i => (Action)(() => RawPng.Write(Path.Combine(folder, ArtIndex.PageFile(i)), pages[i], PageSize, PageSize)))
+        var strips = height / ArtIndex.StripHeight;
+        var writes = Enumerable.Range(0, pages.Length * strips).Select(k => (Action)(() =>
+                RawPng.Write(Path.Combine(folder, ArtIndex.PageFile(k / strips, k % strips)), pages[k / strips], (k % strips) * ArtIndex.StripHeight * PageSize * 4, PageSize, ArtIndex.StripHeight)))
             .Concat(placed.Where(e => !e.Place.OnPage).Select(e => (Action)(() => RawPng.Write(Path.Combine(folder, e.Place.File!), e.Picture.Pixels, e.Picture.Width, e.Picture.Height))));
         Parallel.Invoke(writes.ToArray());
 
-        var index = new ArtIndex(hash, PageSize, pages.Length);
+        var index = new ArtIndex(hash, PageSize, height, pages.Length);
         foreach (var (p, at) in placed) index.Add(p.Path, p.Material, at);
         index.Write(Path.Combine(folder, ArtIndex.FileName));
         return index;

@@ -15,26 +15,32 @@ internal readonly record struct ArtPlace(int Page, int X, int Y, int Width, int 
 /// </summary>
 internal sealed class ArtIndex
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
+
+    /// <summary>Pages are stored as strips of this many rows, so they decode in parallel.</summary>
+    public const int StripHeight = 512;
     public const string FileName = "index.txt";
     private const long MaxBytes = 4 << 20;
     private const string Magic = "furnish-art";
 
     private readonly Dictionary<(string Path, SpriteMaterial Material), ArtPlace> _places = new();
 
-    public ArtIndex(string hash, int pageSize, int pageCount)
+    public ArtIndex(string hash, int pageWidth, int pageHeight, int pageCount)
     {
         Hash = hash;
-        PageSize = pageSize;
+        PageWidth = pageWidth;
+        PageHeight = pageHeight;
         PageCount = pageCount;
     }
 
     public string Hash { get; }
-    public int PageSize { get; }
+    public int PageWidth { get; }
+    public int PageHeight { get; }
     public int PageCount { get; }
+    public int Strips => PageHeight / StripHeight;
     public int Count => _places.Count;
 
-    public static string PageFile(int page) => $"page-{page}.png";
+    public static string PageFile(int page, int strip) => $"page-{page}-{strip}.png";
 
     public void Add(string path, SpriteMaterial material, ArtPlace place) => _places[(path, material)] = place;
 
@@ -46,7 +52,7 @@ internal sealed class ArtIndex
     public void Write(string file)
     {
         using var w = new StreamWriter(file, false, new System.Text.UTF8Encoding(false));
-        w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Magic}\t{FormatVersion}\t{Hash}\t{PageSize}\t{PageCount}"));
+        w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Magic}\t{FormatVersion}\t{Hash}\t{PageWidth}\t{PageHeight}\t{PageCount}"));
         foreach (var ((path, material), p) in _places.OrderBy(e => e.Key.Path, StringComparer.Ordinal).ThenBy(e => e.Key.Material))
             w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{path}\t{material}\t{p.Page}\t{p.X}\t{p.Y}\t{p.Width}\t{p.Height}\t{p.File}"));
     }
@@ -59,10 +65,11 @@ internal sealed class ArtIndex
         if (info.Length > MaxBytes) throw new InvalidDataException($"{file} is larger than {MaxBytes} bytes");
         using var r = new StreamReader(file);
         var head = (r.ReadLine() ?? "").Split('\t');
-        if (head.Length != 5 || head[0] != Magic || Int(head[1]) != FormatVersion)
+        if (head.Length != 6 || head[0] != Magic || Int(head[1]) != FormatVersion)
             throw new InvalidDataException($"{file} is not a bake of this version");
-        var index = new ArtIndex(head[2], Int(head[3]), Int(head[4]));
-        if (index.PageSize is < 64 or > 8192 || index.PageCount is < 0 or > 256) throw new InvalidDataException($"{file} has a bad page table");
+        var index = new ArtIndex(head[2], Int(head[3]), Int(head[4]), Int(head[5]));
+        if (index.PageWidth is < 64 or > 8192 || index.PageHeight is < StripHeight or > 8192 || index.PageHeight % StripHeight != 0 || index.PageCount is < 0 or > 64)
+            throw new InvalidDataException($"{file} has a bad page table");
         while (r.ReadLine() is { } line)
         {
             var f = line.Split('\t');
@@ -79,7 +86,7 @@ internal sealed class ArtIndex
     {
         var fits = p.OnPage
             ? p.Page >= 0 && p.Page < PageCount && p.X >= 1 && p.Y >= 1 && p.Width > 0 && p.Height > 0 &&
-              p.X + p.Width < PageSize && p.Y + p.Height < PageSize
+              p.X + p.Width < PageWidth && p.Y + p.Height < PageHeight
             : p.Width is > 0 and <= 16384 && p.Height is > 0 and <= 16384 && p.File == Path.GetFileName(p.File);
         if (!fits) throw new InvalidDataException($"{file} places a picture outside its page");
     }

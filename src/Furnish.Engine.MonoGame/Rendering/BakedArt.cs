@@ -5,17 +5,19 @@ namespace Furnish.Engine.MonoGame.Rendering;
 /// <summary>
 /// The content's pictures as baked pages, ready to upload. The bake lives in the cache folder under the hash
 /// of its sources (<c>art/HASH</c>): changed art gets a new bake, and a bake that is missing, stale, damaged
-/// or unreadable is made again. Older bakes are removed.
+/// or unreadable is made again. Only the few newest bakes are kept (builds of other versions may share the cache).
 /// </summary>
 internal sealed class BakedArt
 {
-    private byte[]?[] _pages;
+    private const int KeptOtherBakes = 2;
 
-    private BakedArt(ArtIndex index, string folder, byte[]?[] pages, string contentRoot)
+    private readonly byte[]?[] _strips;
+
+    private BakedArt(ArtIndex index, string folder, byte[]?[] strips, string contentRoot)
     {
         Index = index;
         Folder = folder;
-        _pages = pages;
+        _strips = strips;
         ContentRoot = contentRoot;
     }
 
@@ -26,11 +28,12 @@ internal sealed class BakedArt
     public string Folder { get; }
     public string ContentRoot { get; }
 
-    /// <summary>Hands over a page's pixels once (they are dropped after upload).</summary>
-    public byte[] TakePage(int page)
+    /// <summary>Hands over one strip of a page once (rows strip × <see cref="ArtIndex.StripHeight"/> on); dropped after upload.</summary>
+    public byte[] TakeStrip(int page, int strip)
     {
-        var px = _pages[page] ?? throw new InvalidOperationException($"page {page} was already taken");
-        _pages[page] = null;
+        var k = page * Index.Strips + strip;
+        var px = _strips[k] ?? throw new InvalidOperationException($"strip {strip} of page {page} was already taken");
+        _strips[k] = null;
         return px;
     }
 
@@ -71,9 +74,9 @@ internal sealed class BakedArt
         {
             var index = ArtIndex.Read(Path.Combine(folder, ArtIndex.FileName));
             if (index.Hash != hash) throw new InvalidDataException("its hash is not the sources' hash");
-            var pages = new byte[]?[index.PageCount];
-            Parallel.For(0, pages.Length, i => pages[i] = RawPng.Read(Path.Combine(folder, ArtIndex.PageFile(i)), index.PageSize, index.PageSize));
-            return new BakedArt(index, folder, pages, contentRoot);
+            var strips = new byte[]?[index.PageCount * index.Strips];
+            Parallel.For(0, strips.Length, k => strips[k] = RawPng.Read(Path.Combine(folder, ArtIndex.PageFile(k / index.Strips, k % index.Strips)), index.PageWidth, ArtIndex.StripHeight));
+            return new BakedArt(index, folder, strips, contentRoot);
         }
         catch (Exception ex) when (Unwrap(ex) is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -98,16 +101,16 @@ internal sealed class BakedArt
             TryDelete(temp);
         }
         var baked = TryLoad(folder, hash, contentRoot) ?? throw new InvalidDataException($"the bake in {folder} cannot be read back");
-        return new BakedArt(baked.Index, folder, baked._pages, contentRoot) { Fresh = true };
+        return new BakedArt(baked.Index, folder, baked._strips, contentRoot) { Fresh = true };
     }
 
     private static void RemoveOthers(string artRoot, string hash)
     {
-        foreach (var dir in Directory.EnumerateDirectories(artRoot))
-        {
-            var name = Path.GetFileName(dir);
-            if (name != hash && name.Length == hash.Length && !name.StartsWith('.')) TryDelete(dir);
-        }
+        var others = Directory.EnumerateDirectories(artRoot)
+            .Where(d => Path.GetFileName(d) is var n && n != hash && n.Length == hash.Length && !n.StartsWith('.'))
+            .OrderByDescending(Directory.GetLastWriteTimeUtc)
+            .Skip(KeptOtherBakes);
+        foreach (var dir in others) TryDelete(dir);
     }
 
     private static void TryDelete(string dir)

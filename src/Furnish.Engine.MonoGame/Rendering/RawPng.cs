@@ -10,13 +10,16 @@ internal static class RawPng
 {
     private const long MaxFileBytes = 96L << 20;
 
-    public static void Write(string file, byte[] rgba, int width, int height)
+    public static void Write(string file, byte[] rgba, int width, int height) => Write(file, rgba, 0, width, height);
+
+    /// <summary>Writes <paramref name="height"/> rows of <paramref name="width"/> pixels starting at byte <paramref name="offset"/>.</summary>
+    public static void Write(string file, byte[] rgba, int offset, int width, int height)
     {
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var pin = System.Runtime.InteropServices.GCHandle.Alloc(rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
         try
         {
-            using var pixmap = new SKPixmap(info, pin.AddrOfPinnedObject(), width * 4);
+            using var pixmap = new SKPixmap(info, pin.AddrOfPinnedObject() + offset, width * 4);
             using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 3))
                 ?? throw new IOException($"Cannot encode {file}");
             using var fs = File.Create(file);

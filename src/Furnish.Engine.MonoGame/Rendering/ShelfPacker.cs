@@ -13,6 +13,9 @@ internal sealed class ShelfPacker(int pageSize)
 
     public int PageSize { get; } = pageSize;
 
+    /// <summary>The lowest pixel row used on any page (pages can be cut to it).</summary>
+    public int UsedHeight { get; private set; }
+
     /// <summary>Pages used so far (0 before the first place).</summary>
     public int PageCount { get; private set; }
 
@@ -28,6 +31,7 @@ internal sealed class ShelfPacker(int pageSize)
         if (_x + pw > PageSize) { _y += _shelfHeight + Gap; _x = 0; _shelfHeight = 0; }
         if (_y + ph > PageSize) NewPage();
         _shelfHeight = Math.Max(_shelfHeight, ph);
+        UsedHeight = Math.Max(UsedHeight, _y + ph);
         var at = (PageCount - 1, _x, _y);
         _x += pw + Gap;
         return at;

@@ -58,9 +58,13 @@ internal sealed class TextureCache : IDisposable
         _bakedPages = new Texture2D[baked?.Index.PageCount ?? 0];
         for (var i = 0; i < _bakedPages.Length; i++)
         {
-            var size = baked!.Index.PageSize;
-            _bakedPages[i] = new Texture2D(device, size, size, false, SurfaceFormat.Color);
-            _bakedPages[i].SetData(baked.TakePage(i));
+            var index = baked!.Index;
+            _bakedPages[i] = new Texture2D(device, index.PageWidth, index.PageHeight, false, SurfaceFormat.Color);
+            for (var s = 0; s < index.Strips; s++)
+            {
+                var rows = baked.TakeStrip(i, s);
+                _bakedPages[i].SetData(0, new Microsoft.Xna.Framework.Rectangle(0, s * ArtIndex.StripHeight, index.PageWidth, ArtIndex.StripHeight), rows, 0, rows.Length);
+            }
         }
     }
 
@@ -114,8 +118,8 @@ internal sealed class TextureCache : IDisposable
         if (_baked.Index.TryFind(t.BakedPath, material, out var place))
         {
             if (!place.OnPage) return _atlas.Own(_baked.ReadOwn(place), place.Width, place.Height);
-            float s = _baked.Index.PageSize;
-            return new TextureRegion(_bakedPages[place.Page], new(place.X / s, place.Y / s), new((place.X + place.Width) / s, (place.Y + place.Height) / s));
+            float pw = _baked.Index.PageWidth, ph = _baked.Index.PageHeight;
+            return new TextureRegion(_bakedPages[place.Page], new(place.X / pw, place.Y / ph), new((place.X + place.Width) / pw, (place.Y + place.Height) / ph));
         }
         // A large picture in another material: made from its baked pixels, never by rasterising it again.
         if (!_baked.Index.TryFind(t.BakedPath, SpriteMaterial.Normal, out var normal) || normal.OnPage) return null;

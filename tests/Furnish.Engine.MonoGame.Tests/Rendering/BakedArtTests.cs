@@ -55,9 +55,11 @@ public sealed class BakedArtTests : IDisposable
     {
         var art = Open();
         Assert.True(art.Index.TryFind("art/items/box.svg", SpriteMaterial.Normal, out var p));
-        var page = art.TakePage(p.Page);
+        // Three small pictures and their variants fit in the first strip.
+        Assert.Equal((4096, 512, 1), (art.Index.PageWidth, art.Index.PageHeight, art.Index.PageCount));
+        var page = art.TakeStrip(p.Page, 0);
         var expected = SpritePixels.Load(Sprite.FromFile("box", Path.Combine(Content, "art/items/box.svg"))).Pixels;
-        int size = art.Index.PageSize;
+        int size = art.Index.PageWidth;
         byte[] At(int x, int y) => page.AsSpan(((p.Y + y) * size + p.X + x) * 4, 4).ToArray();
         Assert.Equal(expected.AsSpan((15 * 40 + 20) * 4, 4).ToArray(), At(20, 15));
         Assert.Equal(At(0, 10), At(-1, 10));
@@ -67,16 +69,22 @@ public sealed class BakedArtTests : IDisposable
     }
 
     [Fact]
-    public void A_changed_source_gets_a_new_bake_and_the_stale_one_is_removed()
+    public void A_changed_source_gets_a_new_bake_and_only_the_newest_older_bakes_are_kept()
     {
-        var before = Open();
-        WriteSvg("art/items/box.svg", 60, 30, "#000000");
-        var after = Open();
-        Assert.True(after.Fresh);
-        Assert.NotEqual(before.Folder, after.Folder);
-        Assert.False(Directory.Exists(before.Folder));
-        Assert.True(after.Index.TryFind("art/items/box.svg", SpriteMaterial.Normal, out var p));
-        Assert.Equal(60, p.Width);
+        var first = Open();
+        var folders = new List<string> { first.Folder };
+        for (var width = 41; width <= 43; width++)
+        {
+            WriteSvg("art/items/box.svg", width, 30, "#000000");
+            var after = Open();
+            Assert.True(after.Fresh);
+            Assert.True(after.Index.TryFind("art/items/box.svg", SpriteMaterial.Normal, out var p));
+            Assert.Equal(width, p.Width);
+            folders.Add(after.Folder);
+        }
+        Assert.Equal(4, folders.Distinct().Count());
+        // Another build may still use the previous bakes; the oldest goes.
+        Assert.Equal([false, true, true, true], folders.Select(Directory.Exists));
     }
 
     public static TheoryData<string> Damage => new() { "truncated page", "garbage index", "missing page", "index of other sources", "empty index" };
@@ -87,11 +95,11 @@ public sealed class BakedArtTests : IDisposable
     {
         var folder = Open().Folder;
         var index = Path.Combine(folder, ArtIndex.FileName);
-        var page = Path.Combine(folder, ArtIndex.PageFile(0));
+        var page = Path.Combine(folder, ArtIndex.PageFile(0, 0));
         switch (damage)
         {
             case "truncated page": File.WriteAllBytes(page, File.ReadAllBytes(page)[..100]); break;
-            case "garbage index": File.WriteAllText(index, "furnish-art\t1\tx\t2048\t1\nnot\ta\tline"); break;
+            case "garbage index": File.WriteAllText(index, $"furnish-art\t{ArtIndex.FormatVersion}\tx\t4096\t512\t1\nnot\ta\tline"); break;
             case "missing page": File.Delete(page); break;
             case "index of other sources": File.WriteAllText(index, File.ReadAllText(index).Replace(Path.GetFileName(folder), new string('0', 64))); break;
             case "empty index": File.WriteAllText(index, ""); break;
@@ -100,7 +108,7 @@ public sealed class BakedArtTests : IDisposable
         Assert.True(again.Fresh);
         Assert.Equal(folder, again.Folder);
         Assert.True(again.Index.TryFind("art/items/lamp.svg", SpriteMaterial.WhiteSilhouette, out _));
-        Assert.Equal(2048 * 2048 * 4, again.TakePage(0).Length);
+        Assert.Equal(4096 * ArtIndex.StripHeight * 4, again.TakeStrip(0, 0).Length);
     }
 
     [Fact]

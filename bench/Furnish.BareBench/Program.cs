@@ -1,0 +1,48 @@
+using System.Diagnostics;
+using System.Globalization;
+using Furnish.BareBench;
+
+// The bench scene of `Furnish --bench` drawn by a plain MonoGame program: same window, pictures (the game's
+// baked pages), texts and UI quads, one SpriteBatch, no engine. Prints the figures in the game's format.
+var options = BareOptions.Parse(args);
+if (options is null)
+{
+    Console.Error.WriteLine("usage: Furnish.BareBench --content DIR --art BAKE_DIR [--sprites N] [--frames N]");
+    return 2;
+}
+using var game = new BareGame(options);
+game.Run();
+game.Report(Console.Out);
+return 0;
+
+namespace Furnish.BareBench
+{
+    internal sealed record BareOptions(string Content, string Art, int Sprites, long Frames)
+    {
+        public static BareOptions? Parse(string[] args)
+        {
+            string? content = null, art = null;
+            int sprites = 300;
+            long frames = 0;
+            for (var i = 0; i + 1 < args.Length; i += 2)
+            {
+                var v = args[i + 1];
+                switch (args[i])
+                {
+                    case "--content": content = v; break;
+                    case "--art": art = v; break;
+                    case "--sprites" when int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0: sprites = n; break;
+                    case "--frames" when long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > 0: frames = f; break;
+                    default: return null;
+                }
+            }
+            return content is null || art is null || args.Length % 2 != 0 ? null : new BareOptions(content, art, sprites, frames);
+        }
+    }
+
+    internal static class ProcessClock
+    {
+        /// <summary>Milliseconds since the process started (the kernel's start time).</summary>
+        public static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    }
+}
