@@ -252,7 +252,7 @@ internal sealed class BareGame : Game
     {
         _frame++;
         if (_frame == 1) _firstFrameMs = ProcessClock.SinceStart();
-        if (_options.Frames > 0 && _frame >= _options.Frames) { Exit(); return; }
+        if (_options.Frames > 0 && _frame >= _options.Frames) { Screenshot(); Exit(); return; }
         if (_warmupEnd == 0)
         {
             if (_frame < WarmupFrames || now < WarmupSeconds) return;
@@ -265,6 +265,18 @@ internal sealed class BareGame : Game
         _bytes.Add(bytes);
         (_gcEnd0, _gcEnd1, _gcEnd2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         if (_options.Frames == 0 && _frames.Count >= MeasuredFrames) Exit();
+    }
+
+    private void Screenshot()
+    {
+        if (_options.Screenshot is not { } path) return;
+        var px = new Color[Width * Height];
+        GraphicsDevice.GetBackBufferData(px);
+        for (var i = 0; i < px.Length; i++) px[i].A = 255;
+        using var tex = new Texture2D(GraphicsDevice, Width, Height);
+        tex.SetData(px);
+        using var fs = File.Create(path);
+        tex.SaveAsPng(fs, Width, Height);
     }
 
     public void Report(TextWriter output)

@@ -7,7 +7,7 @@ using Furnish.BareBench;
 var options = BareOptions.Parse(args);
 if (options is null)
 {
-    Console.Error.WriteLine("usage: Furnish.BareBench --content DIR --art BAKE_DIR [--sprites N] [--frames N]");
+    Console.Error.WriteLine("usage: Furnish.BareBench --content DIR --art BAKE_DIR [--sprites N] [--frames N [--screenshot PNG]]");
     return 2;
 }
 using var game = new BareGame(options);
@@ -17,13 +17,14 @@ return 0;
 
 namespace Furnish.BareBench
 {
-    internal sealed record BareOptions(string Content, string Art, int Sprites, long Frames)
+    internal sealed record BareOptions(string Content, string Art, int Sprites, long Frames, string? Screenshot)
     {
         public static BareOptions? Parse(string[] args)
         {
             string? content = null, art = null;
             int sprites = 300;
             long frames = 0;
+            string? screenshot = null;
             for (var i = 0; i + 1 < args.Length; i += 2)
             {
                 var v = args[i + 1];
@@ -31,12 +32,13 @@ namespace Furnish.BareBench
                 {
                     case "--content": content = v; break;
                     case "--art": art = v; break;
+                    case "--screenshot": screenshot = v; break;
                     case "--sprites" when int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0: sprites = n; break;
                     case "--frames" when long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > 0: frames = f; break;
                     default: return null;
                 }
             }
-            return content is null || art is null || args.Length % 2 != 0 ? null : new BareOptions(content, art, sprites, frames);
+            return content is null || art is null || args.Length % 2 != 0 ? null : new BareOptions(content, art, sprites, frames, screenshot);
         }
     }
 

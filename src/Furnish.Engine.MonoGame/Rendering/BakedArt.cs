@@ -52,7 +52,7 @@ internal sealed class BakedArt
             var folder = Path.Combine(artRoot, hash);
             if (TryLoad(folder, hash, contentRoot) is { } cached)
             {
-                Log.Info($"Pictures: {cached.Index.PageCount} baked pages loaded in {clock.ElapsedMilliseconds} ms.");
+                Log.Info($"Pictures: {cached.Index.PageCount} baked pages loaded in {clock.ElapsedMilliseconds} ms ({folder}).");
                 return cached;
             }
             var baked = Bake(contentRoot, sources, hash, artRoot, folder);
