@@ -25,6 +25,8 @@ PATTERNS = {
     "frame_p99": r"frame time ms: p50 [\d.]+\s+p95 [\d.]+\s+p99 ([\d.]+)",
     "work_p50": r"engine loop ms \([^)]*\): p50 ([\d.]+)",
     "work_p99": r"engine loop ms \([^)]*\): p50 [\d.]+\s+p95 [\d.]+\s+p99 ([\d.]+)",
+    "cpu_p50": r"engine loop CPU ms \(main thread\): p50 ([\d.]+)",
+    "cpu_p99": r"engine loop CPU ms \(main thread\): p50 [\d.]+\s+p95 [\d.]+\s+p99 ([\d.]+)",
     "bytes": r"allocated bytes per frame[^:]*: mean ([\d.]+)",
     "gc0": r"GC collections while measuring: gen0 (\d+)",
     "memory": r"peak memory: ([\d.]+) MB",
@@ -107,7 +109,7 @@ def main():
 
     wanted = {"main window start": ["first_frame"], "--stage 12 start": ["first_frame"]}
     for n in counts:
-        wanted[f"bench {n} sprites"] = ["work_p50", "frame_p50", "frame_p99", "bytes", "gc0", "memory"]
+        wanted[f"bench {n} sprites"] = ["cpu_p50", "work_p50", "frame_p50", "frame_p99", "bytes", "gc0", "memory"]
     print(f"Furnish against the bare MonoGame program, {a.rounds} alternating rounds (ratio = game / bare, same round)")
     print(f"{'case':<22} {'figure':<11} {'median ratio':>12}   per round: game / bare = ratio")
     for case, keys in wanted.items():
@@ -126,7 +128,7 @@ def main():
 
 def chart(path, counts, rows):
     """Frame cost (engine loop p50 and frame p50) against sprite count, drawn with ImageMagick's MVG."""
-    series = [("work_p50", 0, "game: engine work", "#c8553d"), ("work_p50", 1, "bare: update + draws", "#3d8bc8"),
+    series = [("cpu_p50", 0, "game: engine work (CPU)", "#c8553d"), ("cpu_p50", 1, "bare: update + draws (CPU)", "#3d8bc8"),
               ("frame_p50", 0, "game: whole frame", "#e8a090"), ("frame_p50", 1, "bare: whole frame", "#90b8e0")]
     points = {}
     for key, who, label, colour in series:

@@ -40,7 +40,7 @@ internal sealed class BareGame : Game
     private readonly BareOptions _options;
     private readonly GraphicsDeviceManager _graphics;
     private readonly Stopwatch _clock = new();
-    private readonly List<double> _frames = new(4096), _work = new(4096);
+    private readonly List<double> _frames = new(4096), _work = new(4096), _cpu = new(4096);
     private readonly List<long> _bytes = new(4096);
     private Texture2D[] _pages = [];
     private int _pageWidth, _pageHeight;
@@ -158,6 +158,7 @@ internal sealed class BareGame : Game
     protected override void Draw(GameTime gameTime)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
+        var cpuBefore = ThreadClock.Seconds();
         var now = _clock.Elapsed.TotalSeconds;
         var t = (float)now;
         GraphicsDevice.Clear(new Color(0.2f, 0.2f, 0.25f));
@@ -167,9 +168,10 @@ internal sealed class BareGame : Game
         DrawTexts(t);
         DrawUi(t);
         _batch.End();
+        var cpu = ThreadClock.Seconds() - cpuBefore;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var end = _clock.Elapsed.TotalSeconds;
-        Record(end - _lastEnd, end - now, bytes, now);
+        Record(end - _lastEnd, end - now, cpu, bytes, now);
         _lastEnd = end;
         base.Draw(gameTime);
     }
@@ -248,7 +250,7 @@ internal sealed class BareGame : Game
     private static float InOutQuad(float x) => x < 0.5f ? 2 * x * x : 1 - (-2 * x + 2) * (-2 * x + 2) / 2;
     private static float OutQuad(float x) => 1 - (1 - x) * (1 - x);
 
-    private void Record(double frame, double work, long bytes, double now)
+    private void Record(double frame, double work, double cpu, long bytes, double now)
     {
         _frame++;
         if (_frame == 1) _firstFrameMs = ProcessClock.SinceStart();
@@ -262,6 +264,7 @@ internal sealed class BareGame : Game
         }
         _frames.Add(frame);
         _work.Add(work);
+        _cpu.Add(cpu);
         _bytes.Add(bytes);
         (_gcEnd0, _gcEnd1, _gcEnd2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         if (_options.Frames == 0 && _frames.Count >= MeasuredFrames) Exit();
@@ -292,6 +295,8 @@ internal sealed class BareGame : Game
             double P(double[] a, double q) => a[Math.Min(n - 1, Math.Max(0, (int)Math.Ceiling(q * n) - 1))] * 1000;
             output.WriteLine(string.Create(inv, $"frame time ms: p50 {P(f, 0.50):0.000}  p95 {P(f, 0.95):0.000}  p99 {P(f, 0.99):0.000}  max {f[^1] * 1000:0.000}"));
             output.WriteLine(string.Create(inv, $"engine loop ms (update, issuing draws): p50 {P(w, 0.50):0.000}  p95 {P(w, 0.95):0.000}  p99 {P(w, 0.99):0.000}"));
+            var c = _cpu.Order().ToArray();
+            output.WriteLine(string.Create(inv, $"engine loop CPU ms (main thread): p50 {P(c, 0.50):0.000}  p95 {P(c, 0.95):0.000}  p99 {P(c, 0.99):0.000}"));
             output.WriteLine(string.Create(inv, $"allocated bytes per frame: mean {_bytes.Average():0.0}  max {_bytes.Max()}"));
             output.WriteLine(string.Create(inv, $"GC collections while measuring: gen0 {_gcEnd0 - _gc0}  gen1 {_gcEnd1 - _gc1}  gen2 {_gcEnd2 - _gc2}"));
         }

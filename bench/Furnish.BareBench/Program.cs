@@ -42,6 +42,18 @@ namespace Furnish.BareBench
         }
     }
 
+    /// <summary>CPU time of the calling thread (Linux), so a busy machine's waits are left out.</summary>
+    internal static class ThreadClock
+    {
+        [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+        private struct TimeSpec { public long Seconds; public long Nanoseconds; }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+        private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+        public static double Seconds() => ClockGetTime(3, out var t) == 0 ? t.Seconds + t.Nanoseconds * 1e-9 : 0;
+    }
+
     internal static class ProcessClock
     {
         /// <summary>Milliseconds since the process started (the kernel's start time).</summary>

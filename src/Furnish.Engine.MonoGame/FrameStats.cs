@@ -7,7 +7,8 @@ namespace Furnish.Engine.MonoGame;
 /// <param name="DrawCalls">Draw calls issued (0 headless).</param>
 /// <param name="Commands">Draw commands in the frame's list.</param>
 /// <param name="WorkSeconds">Main-thread time of input, the world step, the draw list and issuing the draws (no presenting).</param>
-public readonly record struct FrameStats(long Frame, double Seconds, long LoopBytes, int DrawCalls, int Commands, double WorkSeconds);
+/// <param name="WorkCpuSeconds">The same work as main-thread CPU time (without waits for a core on a busy machine).</param>
+public readonly record struct FrameStats(long Frame, double Seconds, long LoopBytes, int DrawCalls, int Commands, double WorkSeconds, double WorkCpuSeconds = 0);
 
 /// <summary>How the window runs.</summary>
 public sealed class WindowOptions

@@ -135,6 +135,7 @@ public sealed class WindowHost : Game
         if (_world is null || _renderer is null) return;
         ApplyFrameRate();
         var before = GC.GetAllocatedBytesForCurrentThread();
+        var cpuBefore = ThreadClock.Seconds();
         var now = _clock.Elapsed.TotalSeconds;
         ReadInput(_world.Input);
         _world.Input.BeginFrame();
@@ -145,11 +146,12 @@ public sealed class WindowHost : Game
         _world.Rendering.LastDrawCalls = _renderer.LastDrawCalls;
         var loopBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var work = _clock.Elapsed.TotalSeconds - now;
+        var workCpu = ThreadClock.Seconds() - cpuBefore;
         _frames++;
         if (_frames == 1) Log.Info($"First frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started.");
 
         var end = _clock.Elapsed.TotalSeconds;
-        var stats = new FrameStats(_frames, end - _lastFrameEnd, loopBytes, _renderer.LastDrawCalls, list.Count, work);
+        var stats = new FrameStats(_frames, end - _lastFrameEnd, loopBytes, _renderer.LastDrawCalls, list.Count, work, workCpu);
         _lastFrameEnd = end;
         _overlay.Record(stats);
         _options.FrameEnded?.Invoke(_world, stats);

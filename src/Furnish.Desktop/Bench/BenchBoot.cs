@@ -31,6 +31,7 @@ internal sealed class BenchBoot(int spriteCount = BenchBoot.DefaultSpriteCount) 
 
     private readonly List<double> _seconds = new(4096);
     private readonly List<double> _work = new(4096);
+    private readonly List<double> _workCpu = new(4096);
     private readonly List<long> _bytes = new(4096);
     private readonly List<int> _drawCalls = new(4096);
     private int _commands;
@@ -137,6 +138,7 @@ internal sealed class BenchBoot(int spriteCount = BenchBoot.DefaultSpriteCount) 
         }
         _seconds.Add(stats.Seconds);
         _work.Add(stats.WorkSeconds);
+        _workCpu.Add(stats.WorkCpuSeconds);
         // Taken every frame so what happens after the last one (a screenshot) is not counted.
         (_gcEnd0, _gcEnd1, _gcEnd2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         _bytes.Add(stats.LoopBytes);
@@ -167,6 +169,9 @@ internal sealed class BenchBoot(int spriteCount = BenchBoot.DefaultSpriteCount) 
         var mean = _seconds.Average() * 1000;
         output.WriteLine(string.Create(inv, $"frame time ms: p50 {P(sorted, 0.50):0.000}  p95 {P(sorted, 0.95):0.000}  p99 {P(sorted, 0.99):0.000}  max {sorted[^1] * 1000:0.000}  mean {mean:0.000} ({1000 / mean:0} fps)"));
         output.WriteLine(string.Create(inv, $"engine loop ms (input, step, draw list, issuing draws): p50 {P(work, 0.50):0.000}  p95 {P(work, 0.95):0.000}  p99 {P(work, 0.99):0.000}"));
+        var cpu = _workCpu.ToArray();
+        Array.Sort(cpu);
+        if (cpu[^1] > 0) output.WriteLine(string.Create(inv, $"engine loop CPU ms (main thread): p50 {P(cpu, 0.50):0.000}  p95 {P(cpu, 0.95):0.000}  p99 {P(cpu, 0.99):0.000}"));
         output.WriteLine(string.Create(inv, $"allocated bytes per frame (engine loop): mean {_bytes.Average():0.0}  max {_bytes.Max()}  total {_bytes.Sum()}"));
         output.WriteLine(string.Create(inv, $"GC collections while measuring: gen0 {_gcEnd0 - _gc0}  gen1 {_gcEnd1 - _gc1}  gen2 {_gcEnd2 - _gc2}  (whole process: {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)})"));
         output.WriteLine(string.Create(inv, $"draw calls per frame: mean {_drawCalls.Average():0.0}  max {_drawCalls.Max()}"));

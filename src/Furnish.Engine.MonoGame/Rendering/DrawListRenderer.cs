@@ -70,7 +70,7 @@ internal sealed class DrawListRenderer : IDisposable
         _target.SetViewport(new XnaRectangle(0, 0, bw, bh));
         var firstClear = FirstClearing(cameras);
         _target.Clear(firstClear is null ? XnaColor.Black : ToXna(firstClear.BackgroundColor));
-        _batch.Begin(bw, bh, viewport.Location);
+        _batch.Begin(viewport.Location);
 
         var commands = list.Commands;
         var canvasStart = commands.Length;

@@ -23,8 +23,8 @@ internal interface IQuadSink
 {
     int DrawCalls { get; }
 
-    /// <summary>Starts a frame drawn into a <paramref name="width"/>×<paramref name="height"/> target whose pixel (0, 0) is at <paramref name="origin"/>.</summary>
-    void Begin(int width, int height, Microsoft.Xna.Framework.Point origin);
+    /// <summary>Starts a frame drawn over the device viewport; quad positions are game-picture pixels, whose (0, 0) is at <paramref name="origin"/>.</summary>
+    void Begin(Microsoft.Xna.Framework.Point origin);
 
     void SetClip(XnaRectangle? scissor);
 

@@ -15,9 +15,10 @@ internal sealed class QuadBatcher : IQuadSink, IFontStashRenderer2, IDisposable
     private const int MaxQuads = 4096;
 
     private readonly GraphicsDevice _device;
-    private readonly BasicEffect _effect;
+    private readonly SpriteEffect _effect;
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxQuads * 4];
-    private readonly short[] _indices = new short[MaxQuads * 6];
+    private readonly DynamicVertexBuffer _vertexBuffer;
+    private readonly IndexBuffer _indexBuffer;
     private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly RasterizerState _unclipped = new() { CullMode = CullMode.None };
     private Texture2D? _texture;
@@ -27,12 +28,19 @@ internal sealed class QuadBatcher : IQuadSink, IFontStashRenderer2, IDisposable
     public QuadBatcher(GraphicsDevice device)
     {
         _device = device;
-        _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        // SpriteBatch's own shader: position by one matrix, texel times vertex colour.
+        _effect = new SpriteEffect(device);
+        // Buffers on the device, as SpriteBatch keeps them: drawing from client memory makes the GL driver scan
+        // and copy every index and vertex again on each draw.
+        var indices = new short[MaxQuads * 6];
         for (int q = 0, v = 0, i = 0; q < MaxQuads; q++, v += 4, i += 6)
         {
-            _indices[i] = (short)v; _indices[i + 1] = (short)(v + 1); _indices[i + 2] = (short)(v + 2);
-            _indices[i + 3] = (short)(v + 1); _indices[i + 4] = (short)(v + 3); _indices[i + 5] = (short)(v + 2);
+            indices[i] = (short)v; indices[i + 1] = (short)(v + 1); indices[i + 2] = (short)(v + 2);
+            indices[i + 3] = (short)(v + 1); indices[i + 4] = (short)(v + 3); indices[i + 5] = (short)(v + 2);
         }
+        _indexBuffer = new IndexBuffer(device, IndexElementSize.SixteenBits, indices.Length, BufferUsage.WriteOnly);
+        _indexBuffer.SetData(indices);
+        _vertexBuffer = new DynamicVertexBuffer(device, VertexPositionColorTexture.VertexDeclaration, _vertices.Length, BufferUsage.WriteOnly);
     }
 
     public GraphicsDevice GraphicsDevice => _device;
@@ -43,12 +51,11 @@ internal sealed class QuadBatcher : IQuadSink, IFontStashRenderer2, IDisposable
     /// <summary>Applied to text quads (FontStashSharp lays glyphs out in text space).</summary>
     public System.Numerics.Matrix3x2 TextTransform { get; set; } = System.Numerics.Matrix3x2.Identity;
 
-    public void Begin(int width, int height, Point origin)
+    public void Begin(Point origin)
     {
         DrawCalls = 0;
-        _effect.World = Matrix.CreateTranslation(origin.X, origin.Y, 0);
-        _effect.View = Matrix.Identity;
-        _effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
+        // The effect projects onto the device viewport (the whole backbuffer); the game picture starts at origin.
+        _effect.TransformMatrix = Matrix.CreateTranslation(origin.X, origin.Y, 0);
         _scissor = null;
     }
 
@@ -101,9 +108,12 @@ internal sealed class QuadBatcher : IQuadSink, IFontStashRenderer2, IDisposable
         _device.SamplerStates[0] = SamplerState.LinearClamp;
         if (_scissor is { } s) { _device.RasterizerState = _clipped; _device.ScissorRectangle = s; }
         else _device.RasterizerState = _unclipped;
-        _effect.Texture = _texture;
         _effect.CurrentTechnique.Passes[0].Apply();
-        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quads * 4, _indices, 0, _quads * 2);
+        _device.Textures[0] = _texture;
+        _vertexBuffer.SetData(_vertices, 0, _quads * 4, SetDataOptions.Discard);
+        _device.SetVertexBuffer(_vertexBuffer);
+        _device.Indices = _indexBuffer;
+        _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, _quads * 2);
         DrawCalls++;
         _quads = 0;
     }
@@ -111,6 +121,8 @@ internal sealed class QuadBatcher : IQuadSink, IFontStashRenderer2, IDisposable
     public void Dispose()
     {
         _effect.Dispose();
+        _vertexBuffer.Dispose();
+        _indexBuffer.Dispose();
         _clipped.Dispose();
         _unclipped.Dispose();
     }

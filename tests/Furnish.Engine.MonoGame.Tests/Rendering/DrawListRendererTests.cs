@@ -29,7 +29,7 @@ public sealed class DrawListRendererTests : IDisposable
         public readonly List<Drawn> Quads = new();
         public XnaRectangle? Clip;
         public int DrawCalls => 0;
-        public void Begin(int width, int height, Microsoft.Xna.Framework.Point origin) { }
+        public void Begin(Microsoft.Xna.Framework.Point origin) { }
         public void SetClip(XnaRectangle? scissor) => Clip = scissor;
         public void Quad(Texture2D texture, XnaVector2 p0, XnaVector2 p1, XnaVector2 p2, XnaVector2 p3, XnaVector2 uv0, XnaVector2 uv3, XnaColor top, XnaColor bottom) =>
             Quads.Add(new Drawn(p0, p1, p2, p3, top));
