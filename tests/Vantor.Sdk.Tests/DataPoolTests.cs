@@ -98,6 +98,46 @@ public class DataPoolTests : IDisposable
     }
 
     [Fact]
+    public void A_save_has_one_temporary_file_beside_the_pool_and_the_next_start_cleans_what_killed_saves_left()
+    {
+        var folder = Path.GetDirectoryName(rig.PoolFile)!;
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(rig.PoolFile, "{\"kept\":\"1\"}");
+        File.WriteAllText(rig.PoolFile + ".tmp", "{\"half");                                 // killed mid-write
+        File.WriteAllText(rig.PoolFile + "." + Guid.NewGuid().ToString("N") + ".tmp", "{"); // an older version's name
+        var sdk = rig.Create();
+        Assert.Equal(1, sdk.DataPool.GetOrDefault("kept", 0));
+        Assert.Equal(["Data.txt"], Directory.GetFiles(folder).Select(Path.GetFileName));
+
+        Assert.Equal(rig.PoolFile + ".tmp", new VFile(rig.DataDirectory, Path.Combine("Sdk", "Data")).TemporaryPath);
+        for (var i = 0; i < 3; i++) Assert.True(sdk.DataPool.SaveData());
+        Assert.Equal(["Data.txt"], Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void One_unreadable_parked_record_is_dropped_alone_and_counted()
+    {
+        var first = rig.Create();
+        var records = Enumerable.Range(0, 3).Select(i => new Vantor.Sdk.Analytics.VEventLog(first, "e" + i)).ToList();
+        records.ForEach(r => r.Send());
+        first.Host.Pause(true);
+        first.Host.Quit();
+        var pool = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(rig.PoolFile));
+        var parked = Newtonsoft.Json.Linq.JArray.Parse((string)pool["Request_Queue"]!);
+        Assert.Equal(3, parked.Count);
+        parked[1]["$type"] = "Vantor.Sdk.Analytics.NoSuchRecord, Vantor.Sdk"; // a record no version can read
+        pool["Request_Queue"] = parked.ToString(Newtonsoft.Json.Formatting.None);
+        File.WriteAllText(rig.PoolFile, pool.ToString(Newtonsoft.Json.Formatting.None));
+
+        var next = rig.Create();
+        Wait.Until(next, () => next.LogSend.WaitingQueue.Count == 2, "the readable parked records to return");
+        Assert.Equal([records[0].uuid, records[2].uuid],
+            next.LogSend.WaitingQueue.Snapshot().Cast<Vantor.Sdk.Analytics.BaseVantorLog>().Select(r => r.uuid));
+        Assert.Equal(1, next.LogSend.DroppedUnreadable);
+        Assert.Contains("1 parked record(s) unreadable, dropped; 2 kept", rig.Logger.All);
+    }
+
+    [Fact]
     public void Values_survive_a_run_through_stop()
     {
         var first = rig.Create();

@@ -1,4 +1,5 @@
 using System.Net;
+using Vantor.Sdk.Core;
 using Vantor.Sdk.Net;
 
 namespace Vantor.Sdk.Tests;
@@ -64,5 +65,52 @@ public class HttpRequestTests : ServerTestBase
         var invalid = new HttpRequest(sdk.Scheduler) { URL = "not a url" };
         invalid.Invoke();
         Assert.NotNull(invalid.Exception);
+    }
+}
+
+/// <summary>Replies from servers the game does not control are read with a size bound, as they stream.</summary>
+public class BoundedReplyTests
+{
+    private const long QuarterGigabyte = 256L * 1024 * 1024;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_256_MB_reply_fails_the_request_without_being_read_whole(bool declareLength)
+    {
+        using var rig = new SdkRig();
+        using var server = new HugeReplyServer(QuarterGigabyte, declareLength);
+        var sdk = rig.Create();
+        var request = new HttpRequest(sdk.Scheduler) { URL = server.Url, Timeout = TimeSpan.FromSeconds(60) };
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(request.InvokeAndGet());
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(request.Done);
+        var tooLarge = Assert.IsType<ReplyTooLargeException>(request.Exception);
+        Assert.Equal(BoundedReply.DefaultMaxBytes, tooLarge.Limit);
+        // At most a few copies of the 1 MB limit, never the 256 MB body.
+        Assert.InRange(allocated, 0, 8L * BoundedReply.DefaultMaxBytes);
+        Assert.True(server.Written < QuarterGigabyte, "the client read the whole body");
+    }
+
+    [Fact]
+    public void A_reply_within_the_limit_is_read_as_text_and_the_limit_is_a_setting()
+    {
+        using var rig = new SdkRig();
+        using var server = new HugeReplyServer(300_000, declareLength: false);
+        var sdk = rig.Create();
+        var fits = new HttpRequest(sdk.Scheduler) { URL = server.Url, Timeout = TimeSpan.FromSeconds(30) };
+        Assert.Equal(300_000, fits.InvokeAndGet()!.Length);
+
+        var smaller = rig.Create(s => new VantorSettings
+        {
+            DataDirectory = s.DataDirectory, Clock = s.Clock, Logger = s.Logger, MaxReplyBytes = 100_000,
+            WarehouseBaseUrl = server.Url.TrimEnd('/'), AbTestingBaseUrl = server.Url.TrimEnd('/'),
+        });
+        // The A/B fetch takes the setting: the oversized reply is a failed update, the stored configuration stays.
+        Assert.False(smaller.Config.UpdateFromWeb());
+        Assert.Contains("ReplyTooLargeException", rig.Logger.All);
     }
 }

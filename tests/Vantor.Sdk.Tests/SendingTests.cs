@@ -77,14 +77,23 @@ public class SendingTests : ServerTestBase
         Assert.Single(DeliveredUuids());
     }
 
-    [Fact]
-    public void A_garbage_batch_reply_counts_as_sent()
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("empty")]
+    public void A_batch_reply_that_is_no_batch_result_keeps_the_records_for_the_next_flush(string reply)
     {
         var sdk = Rig.Create();
-        Server.Faults.Garbage(BatchPath, times: 1);
-        new VEventLog(sdk, "x").Send();
+        Server.Faults.Set(BatchPath, reply == "empty" ? new DevFault { Empty = true, Times = 1 } : new DevFault { Garbage = true, Times = 1 });
+        var record = new VEventLog(sdk, "x");
+        record.Send();
+        sdk.LogSend.FlushQueue();
+        Assert.Equal(1, sdk.LogSend.WaitingQueue.Count); // nothing said it was stored
+        Assert.Equal(1, sdk.LogSend.FailedFlushes);
         sdk.LogSend.FlushQueue();
         Assert.Equal(0, sdk.LogSend.WaitingQueue.Count);
+        Assert.Equal(1, sdk.LogSend.DeliveredCount);
+        // The warehouse stored it twice (the faulty reply came after the store); both copies carry its one uuid.
+        Assert.Equal([record.uuid, record.uuid], DeliveredUuids());
     }
 
     [Fact]

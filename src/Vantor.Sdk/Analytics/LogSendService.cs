@@ -1,3 +1,5 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using Vantor.Sdk.Collections;
 using Vantor.Sdk.Core;
 using Vantor.Sdk.Data;
@@ -20,6 +22,7 @@ public class LogSendService
     private long delivered;
     private long dropped;
     private long failedFlushes;
+    private long droppedUnreadable;
 
     internal LogSendService(VantorSdk sdk)
     {
@@ -47,6 +50,9 @@ public class LogSendService
     public long DroppedCount => Interlocked.Read(ref dropped);
 
     public long FailedFlushes => Interlocked.Read(ref failedFlushes);
+
+    /// <summary>Parked records that could not be read back at start-up and were dropped.</summary>
+    public long DroppedUnreadable => Interlocked.Read(ref droppedUnreadable);
 
     public int ParkedCount
     {
@@ -174,23 +180,21 @@ public class LogSendService
             Sdk.DataPool.Save<List<IDataLog>?>(CachedRequestList, null);
     }
 
+    /// <summary>Parked records read back one by one: a record that cannot be read is dropped alone (logged, counted).</summary>
     private void LoadParkedFromPool()
     {
         var text = Sdk.DataPool.RawText(CachedRequestList);
         if (text is null)
             return;
-        List<IDataLog>? restored = null;
-        try
+        var restored = ReadParked(text, out var unreadable);
+        if (unreadable > 0)
         {
-            restored = JsonUtil.FromJson<List<IDataLog>>(text);
-        }
-        catch (Exception e)
-        {
-            Sdk.AnalyticsLog.Warning(CachedRequestList + ": parked records unreadable (" + e.GetType().Name +
-                                     "), dropped");
+            Interlocked.Add(ref droppedUnreadable, unreadable);
+            Sdk.AnalyticsLog.Warning(CachedRequestList + ": " + unreadable + " parked record(s) unreadable, dropped; " +
+                                     restored.Count + " kept");
         }
 
-        if (restored is { Count: > 0 })
+        if (restored.Count > 0)
         {
             foreach (var record in restored)
             {
@@ -200,7 +204,6 @@ public class LogSendService
 
             lock (stateGate)
             {
-                restored.RemoveAll(r => r is null);
                 if (Sdk.Host.IsStopped)
                     parked.AddRange(restored);
                 else
@@ -209,6 +212,47 @@ public class LogSendService
         }
 
         PersistParked();
+    }
+
+    private static List<IDataLog> ReadParked(string text, out int unreadable)
+    {
+        unreadable = 0;
+        var records = new List<IDataLog>();
+        JToken root;
+        try
+        {
+            root = JToken.Parse(text);
+        }
+        catch (JsonException)
+        {
+            unreadable = 1;
+            return records;
+        }
+
+        if (root.Type == JTokenType.Null)
+            return records;
+        if (root is not JArray items)
+        {
+            unreadable = 1;
+            return records;
+        }
+
+        foreach (var item in items)
+        {
+            try
+            {
+                if (JsonUtil.FromJson<IDataLog>(item.ToString(Formatting.None)) is { } record)
+                    records.Add(record);
+                else
+                    unreadable++;
+            }
+            catch (Exception e) when (e is JsonException or InvalidCastException or ArgumentException or FormatException or OverflowException)
+            {
+                unreadable++;
+            }
+        }
+
+        return records;
     }
 }
 

@@ -37,6 +37,7 @@ public abstract class LogWrapper
             URL = URL,
             JsonBody = Body(),
             Timeout = Sdk.Settings.LogRequestTimeout,
+            MaxReplyBytes = Sdk.Settings.MaxReplyBytes,
             HttpVersion = Sdk.Config.Analytic.vCoreAnalyticTestHttpV2
                 ? System.Net.HttpVersion.Version20
                 : System.Net.HttpVersion.Version11,
@@ -139,17 +140,24 @@ public class BatchWrapper : LogWrapper
 
     public override string Body() => body;
 
-    /// <summary>Rejected items are logged by table and count; their data never reaches the log.</summary>
+    /// <summary>
+    /// Only a batch result (an object with its success count) says the records were stored; any other reply fails
+    /// the send, so the queue keeps them for the next flush. Rejected items are logged by table and count; their
+    /// data never reaches the log.
+    /// </summary>
     protected override void ValidateResponse(string reply)
     {
         BatchProcessResponse? response;
         try
         {
-            response = JsonConvert.DeserializeObject<BatchProcessResponse>(reply, JsonUtil.WireSettings);
+            var root = Newtonsoft.Json.Linq.JToken.Parse(reply);
+            if (root is not Newtonsoft.Json.Linq.JObject obj || obj["successCount"] is not { Type: Newtonsoft.Json.Linq.JTokenType.Integer })
+                throw new VSdkException("the batch reply holds no success count");
+            response = obj.ToObject<BatchProcessResponse>(JsonSerializer.Create(JsonUtil.WireSettings));
         }
-        catch (JsonException)
+        catch (JsonException e)
         {
-            return;
+            throw new VSdkException("the batch reply is not a batch result (" + e.GetType().Name + ")");
         }
 
         if (response?.errors is not { Count: > 0 } errors)

@@ -90,6 +90,7 @@ public sealed class VConfigService
                 URL = request.ServerURL,
                 JsonBody = JsonUtil.ToJson(request, JsonUtil.WireSettings),
                 Timeout = sdk.Settings.ConfigRequestTimeout,
+                MaxReplyBytes = sdk.Settings.MaxReplyBytes,
             };
             var reply = http.InvokeAndGet();
             if (http.Exception is { } failure)

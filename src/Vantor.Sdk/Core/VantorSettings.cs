@@ -67,6 +67,9 @@ public sealed class VantorSettings
 
     public TimeSpan LogRequestTimeout { get; init; } = TimeSpan.FromSeconds(60);
 
+    /// <summary>The largest reply body the SDK reads from the warehouse or the A/B gateway; a larger one is a failed request.</summary>
+    public long MaxReplyBytes { get; init; } = Net.BoundedReply.DefaultMaxBytes;
+
     public TimeSpan ConfigRequestTimeout { get; init; } = TimeSpan.FromSeconds(100);
 
     /// <summary>How long the consent flow waits for the A/B configuration on the first open.</summary>

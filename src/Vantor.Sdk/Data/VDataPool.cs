@@ -26,6 +26,8 @@ public sealed class VDataPool : ITerminalService
         this.log = log;
         this.lane = lane;
         file = new VFile(dataDirectory, DataFile);
+        if (file.CleanTemporaries() is > 0 and var removed)
+            log.Info("Sdk data pool: removed " + removed + " temporary file(s) left by an interrupted save");
         Load();
     }
 

@@ -3,6 +3,8 @@ namespace Vantor.Sdk.Data;
 /// <summary>A text file under the "data" folder of the game's data directory.</summary>
 public sealed class VFile
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, object> SaveGates = new(StringComparer.Ordinal);
+
     private readonly string root;
 
     public VFile(string dataDirectory, string fileName)
@@ -30,18 +32,51 @@ public sealed class VFile
 
     public void Save(object data) => Save(JsonUtil.ToJson(data));
 
+    /// <summary>The one temporary file of a save, beside the file: a killed save leaves at most this one behind.</summary>
+    public string TemporaryPath => FilePath + ".tmp";
+
     /// <summary>
-    /// Replaces the content atomically: the text goes to a temporary file that is flushed to disk and
-    /// renamed over the old one, so a crash mid-save leaves the previous file whole.
+    /// Removes what killed saves left beside the file: its temporary file, and the uniquely named ones of older
+    /// versions ("Data.txt.&lt;id&gt;.tmp"). Never throws.
+    /// </summary>
+    public int CleanTemporaries()
+    {
+        var removed = 0;
+        try
+        {
+            var path = FilePath;
+            var folder = Path.GetDirectoryName(path)!;
+            foreach (var leftover in Directory.EnumerateFiles(folder, Path.GetFileName(path) + ".*tmp"))
+            {
+                if (TryDelete(leftover)) removed++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LastError = e;
+        }
+
+        return removed;
+    }
+
+    /// <summary>
+    /// Replaces the content atomically: the text goes to the temporary file, which is flushed to disk and
+    /// renamed over the old one, so a crash mid-save leaves the previous file whole. Saves of one file take turns.
     /// </summary>
     public bool Save(string data)
+    {
+        lock (SaveGates.GetOrAdd(Path.Combine(root, FileName), static _ => new object()))
+            return SaveNow(data);
+    }
+
+    private bool SaveNow(string data)
     {
         string? temp = null;
         try
         {
             var path = FilePath;
-            temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            temp = path + ".tmp";
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             using (var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false)))
             {
                 writer.Write(data);
@@ -119,16 +154,19 @@ public sealed class VFile
         }
     }
 
-    private static void TryDelete(string? path)
+    private static bool TryDelete(string? path)
     {
         try
         {
-            if (path is not null)
-                File.Delete(path);
+            if (path is null || !File.Exists(path))
+                return false;
+            File.Delete(path);
+            return true;
         }
         catch
         {
-            // Leftover temporary files are harmless.
+            // A leftover temporary file is cleaned at the next start.
+            return false;
         }
     }
 }

@@ -26,6 +26,9 @@ public sealed class HttpRequest : StartAction, IStartAction<string>
     public string URL { get; set; } = "";
     public Version HttpVersion { get; set; } = System.Net.HttpVersion.Version11;
 
+    /// <summary>A reply body larger than this fails the request (<see cref="ReplyTooLargeException"/>); it is read as it streams, never whole.</summary>
+    public long MaxReplyBytes { get; set; } = BoundedReply.DefaultMaxBytes;
+
     public override Exception? Exception => exception;
 
     public override bool Done => isDone;
@@ -62,11 +65,10 @@ public sealed class HttpRequest : StartAction, IStartAction<string>
             }
 
             using var cancel = new CancellationTokenSource(Timeout);
-            using var response = HttpClient.Send(message, HttpCompletionOption.ResponseContentRead, cancel.Token);
+            // Headers first: the body is then read with the size bound while it streams.
+            using var response = HttpClient.Send(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token);
             StatusCode = response.StatusCode;
-            string body;
-            using (var reader = new StreamReader(response.Content.ReadAsStream(cancel.Token), Encoding.UTF8))
-                body = reader.ReadToEnd();
+            var body = BoundedReply.ReadText(response.Content, MaxReplyBytes, cancel.Token);
             if (response.IsSuccessStatusCode)
             {
                 Result = body;
