@@ -115,6 +115,19 @@ public class DataPoolTests : IDisposable
     }
 
     [Fact]
+    public void A_pool_file_that_is_an_endless_device_loads_empty_is_moved_aside_and_saving_goes_on()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(rig.PoolFile)!);
+        File.CreateSymbolicLink(rig.PoolFile, "/dev/zero"); // only the size bound ends the read
+        var sdk = rig.Create();
+        Assert.Contains("Sdk data pool file unreadable (ReplyTooLargeException)", rig.Logger.All);
+        Assert.NotNull(new FileInfo(rig.PoolFile + ".corrupt").LinkTarget);
+        sdk.DataPool.Save("k", 1);
+        Assert.True(sdk.DataPool.SaveData());
+        Assert.Contains("\"k\":\"1\"", File.ReadAllText(rig.PoolFile));
+    }
+
+    [Fact]
     public void One_unreadable_parked_record_is_dropped_alone_and_counted()
     {
         var first = rig.Create();

@@ -183,7 +183,13 @@ public sealed class VDataPool : ITerminalService
         if (text is null)
         {
             if (file.LastError is not null)
-                log.Warning("Sdk data pool file unreadable; starting with an empty pool");
+            {
+                // Moved, not copied: it may be unreadable to us or huge, and the next save must not write over it.
+                var kept = MoveAside();
+                log.Warning("Sdk data pool file unreadable (" + file.LastError.GetType().Name + "); starting with an empty pool" +
+                            (kept ? " (the old file is kept aside)" : ""));
+            }
+
             return;
         }
 
@@ -208,6 +214,19 @@ public sealed class VDataPool : ITerminalService
         {
             if (value is not null)
                 cache[key] = value;
+        }
+    }
+
+    private bool MoveAside()
+    {
+        try
+        {
+            File.Move(file.FilePath, file.FilePath + ".corrupt", overwrite: true);
+            return true;
+        }
+        catch
+        {
+            return false;
         }
     }
 

@@ -112,12 +112,18 @@ public sealed class VFile
         }
     }
 
+    /// <summary>A larger file is not read (a device file or a runaway writer must not fill memory); it loads as unreadable.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
     public string? Load()
     {
         try
         {
             var path = FilePath;
-            return File.Exists(path) ? File.ReadAllText(path) : null;
+            if (!File.Exists(path))
+                return null;
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return Net.BoundedReply.ReadText(stream, MaxFileBytes);
         }
         catch (Exception e)
         {

@@ -24,7 +24,16 @@ public static class BoundedReply
     {
         CheckDeclared(content, maxBytes);
         using var stream = content.ReadAsStream(cancel);
-        return Read(stream, maxBytes, static (s, b, c) => ValueTask.FromResult(s.Read(b.Span)), cancel).GetAwaiter().GetResult();
+        // A blocking read does not watch the token; closing the stream ends it when the time-out fires.
+        using var abort = cancel.Register(static s => ((Stream)s!).Dispose(), stream);
+        try
+        {
+            return ReadText(stream, maxBytes);
+        }
+        catch (Exception e) when (cancel.IsCancellationRequested && e is IOException or ObjectDisposedException)
+        {
+            throw new OperationCanceledException("The reply did not arrive within the time-out.", e, cancel);
+        }
     }
 
     public static async Task<string> ReadTextAsync(HttpContent content, long maxBytes, CancellationToken cancel)
@@ -33,6 +42,10 @@ public static class BoundedReply
         await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
         return await Read(stream, maxBytes, static (s, b, c) => s.ReadAsync(b, c), cancel).ConfigureAwait(false);
     }
+
+    /// <summary>The same bounded read of any stream (the SDK's files); more than <paramref name="maxBytes"/> fails with <see cref="ReplyTooLargeException"/>.</summary>
+    public static string ReadText(Stream stream, long maxBytes) =>
+        Read(stream, maxBytes, static (s, b, c) => ValueTask.FromResult(s.Read(b.Span)), CancellationToken.None).GetAwaiter().GetResult();
 
     private static void CheckDeclared(HttpContent content, long maxBytes)
     {
