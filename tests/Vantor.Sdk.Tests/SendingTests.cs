@@ -1,6 +1,7 @@
 using Furnish.DevServer;
 using Newtonsoft.Json.Linq;
 using Vantor.Sdk.Analytics;
+using Vantor.Sdk.Core;
 using Vantor.Sdk.Data;
 
 namespace Vantor.Sdk.Tests;
@@ -60,6 +61,32 @@ public class SendingTests : ServerTestBase
             Wait.Within(back.DisposeAsync().AsTask().ContinueWith(_ => true));
             Server = null!;
         }
+    }
+
+    [Fact]
+    public void A_run_of_failed_uploads_is_logged_once_when_it_starts_and_once_when_it_ends_with_the_count()
+    {
+        var sdk = Rig.Create();
+        Server.Faults.Fail(BatchPath, 503, times: 4);
+        new VEventLog(sdk, "x").Send();
+        for (var i = 0; i < 4; i++)
+            sdk.LogSend.FlushQueue();
+        Assert.Equal(4, sdk.LogSend.FailedFlushes);
+        var lines = Rig.Logger.Lines.Where(l => l.Line.Contains(nameof(LogSendService))).ToList();
+        Assert.Single(lines);
+        Assert.Equal(VLogLevel.Warning, lines[0].Level);
+        Assert.Contains("not sent", lines[0].Line);
+
+        sdk.LogSend.FlushQueue();
+        sdk.LogSend.FlushQueue(); // nothing queued: nothing to say
+        lines = Rig.Logger.Lines.Where(l => l.Line.Contains(nameof(LogSendService))).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.Contains("works again after 4 failed attempts", lines[1].Line);
+
+        Server.Faults.Fail(BatchPath, 503, times: 1);
+        new VEventLog(sdk, "y").Send();
+        sdk.LogSend.FlushQueue(); // a new run of failures is said again
+        Assert.Equal(3, Rig.Logger.Lines.Count(l => l.Line.Contains(nameof(LogSendService))));
     }
 
     [Theory]

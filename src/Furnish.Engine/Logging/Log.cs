@@ -71,6 +71,7 @@ public static class Log
     {
         if (level < MinimumLevel) return;
         if (level <= LogLevel.Info && !InfoEnabled) return;
+        message = PlainText(message);
         var tag = level switch { LogLevel.Debug => "debug", LogLevel.Info => "info", LogLevel.Warning => "warn", _ => "error" };
         var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:HH:mm:ss.fff} [{tag}] {message}");
         lock (Gate)
@@ -84,6 +85,9 @@ public static class Log
 
     private static long _dropped;
     private static bool _dropReported;
+
+    /// <summary>The log is plain text: colour markup some writers add for an on-screen console is taken out.</summary>
+    public static string PlainText(string message) => RichText.HasTags(message) ? RichText.Strip(message).Trim() : message;
 
     private static bool TryWrite(TextWriter writer, string line)
     {

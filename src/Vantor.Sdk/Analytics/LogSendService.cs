@@ -23,6 +23,7 @@ public class LogSendService
     private long dropped;
     private long failedFlushes;
     private long droppedUnreadable;
+    private int failuresInRow; // guarded by flushGate
 
     internal LogSendService(VantorSdk sdk)
     {
@@ -110,13 +111,20 @@ public class LogSendService
         }
         catch (Exception e)
         {
-            // Kept for the next flush.
+            // Kept for the next flush. Only the first failure of a run of them is logged (a server that stays
+            // away would otherwise add a line every flush interval); the recovery says how many there were.
             Interlocked.Increment(ref failedFlushes);
-            Sdk.AnalyticsLog.Warning(GetType().Name + ": batch of " + snapshot.Count + " records not sent (" +
-                                     e.GetType().Name + "), kept for the next flush");
+            if (failuresInRow++ == 0)
+                Sdk.AnalyticsLog.Warning(GetType().Name + ": batch of " + snapshot.Count + " records not sent (" +
+                                         e.GetType().Name + "); kept and retried every " +
+                                         Sdk.Settings.FlushInterval.TotalSeconds + " s, said again once it works");
             return;
         }
 
+        if (failuresInRow > 0)
+            Sdk.AnalyticsLog.Info(GetType().Name + ": sending works again after " + failuresInRow +
+                                  " failed attempts; " + snapshot.Count + " records sent");
+        failuresInRow = 0;
         RemoveSent(snapshot);
     }
 
