@@ -61,16 +61,18 @@ public class RevenueTests
     }
 
     [Fact]
-    public void An_app_open_splash_closes_at_once_and_is_recorded_as_app_open()
+    public void An_app_open_splash_closes_after_its_time_and_is_recorded_as_app_open()
     {
         using var t = new AdsTestHost();
         t.StartAds();
         var hidden = 0;
         t.Network.AppOpen.OnAdHiddenEvent += (_, _) => hidden++;
-        Assert.True(t.Network.LoadAppOpenAd(""));
+        // The app-open manager preloads one as soon as the network is up.
         Assert.True(t.Host.RunUntil(() => t.Network.IsAppOpenAdReady(""), 60 * 3));
         t.Network.ShowAppOpenAd("");
         t.Host.Step(2);
+        Assert.NotNull(t.Network.Showing);
+        t.Host.RunSeconds(t.Settings.AppOpenLengthSeconds);
         Assert.Null(t.Network.Showing);
         Assert.Equal((1, 1, 1), (hidden, t.AdOpens, t.AdCloses));
         Assert.Contains(t.Vantor.AdLogs, l => l.Type == VAdType.AppOpen && l.Revenue > 0);

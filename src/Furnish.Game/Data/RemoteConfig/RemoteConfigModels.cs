@@ -32,6 +32,8 @@ public sealed class RemoteConfigAdsConfigModel : ARemoteConfigModel
     public int level_begin_show_inter;
     /// <summary>Seconds without an interstitial after a watched rewarded advertisement.</summary>
     public int delay_time_between_rewards_ads;
+    /// <summary>Seconds between two app-open advertisements (0 or absent: the app-open manager's own default).</summary>
+    public int delay_show_app_open_ads;
 }
 
 public sealed class RemoteConfigVersionModel : ARemoteConfigModel

@@ -1,3 +1,5 @@
+using Furnish.Engine;
+
 namespace Furnish.Game.Services;
 
 #pragma warning disable IDE1006
@@ -34,11 +36,24 @@ public static class AdPlacements
     public const string EndLevel = "end_level";
 }
 
-/// <summary>Set while a full-screen advertisement runs so returning to the app does not show an app-open ad over it.</summary>
+/// <summary>
+/// The two app-open suppression flags (<see cref="MaxAppOpenManager.ResumeFromAds"/>, the one the app-open manager
+/// reads, and <see cref="AppOpenAdManager.ResumeFromAds"/> of the older holder): set while a full-screen
+/// advertisement runs and for a second after it closed, so returning to the app shows no app-open ad over it.
+/// </summary>
 public static class AppOpenResumeFlags
 {
-    public static bool isShowingFullScreenAd;
-    public static bool isSkipNextResume;
+    public static bool isShowingFullScreenAd
+    {
+        get => AppOpenState.Current.ResumeFromAds;
+        set => AppOpenState.Current.ResumeFromAds = value;
+    }
+
+    public static bool isSkipNextResume
+    {
+        get => AppOpenState.Current.OlderResumeFromAds;
+        set => AppOpenState.Current.OlderResumeFromAds = value;
+    }
 
     public static void SetBoth()
     {
@@ -51,6 +66,18 @@ public static class AppOpenResumeFlags
         isShowingFullScreenAd = false;
         isSkipNextResume = false;
     }
+}
+
+/// <summary>The app-open flags of one world.</summary>
+public sealed class AppOpenState
+{
+    private static readonly AppOpenState WithoutWorld = new();
+
+    public static AppOpenState Current => World.HasCurrent ? World.Current.State<AppOpenState>() : WithoutWorld;
+
+    public bool ResumeFromAds;
+    public bool OlderResumeFromAds;
+    public bool IsBlockedAd;
 }
 
 /// <summary>

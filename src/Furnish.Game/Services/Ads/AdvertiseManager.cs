@@ -20,6 +20,7 @@ public static class AdvertiseManager
         adConfig = config;
         if (!IsCanShowAd()) isRequestShowBanner = false;
         MaxManager.Init(config);
+        if (World.HasCurrent) _ = AppOpenAdLauncher.Instance;
     }
 
     /// <summary>False once the player owns the no-advertisement product (banner and MREC only).</summary>

@@ -156,6 +156,7 @@ public static class MaxManager
 
     private static void OnSdkInitialized()
     {
+        if (World.HasCurrent) MaxAppOpenManager.Instance.Init();
         PrepareAd(MyAdType.Inters);
         PrepareAd(MyAdType.Banner);
         PrepareAd(MyAdType.Reward);

@@ -197,6 +197,7 @@ public static class FirebaseServiceRemoteConfig
         [KeyOf(TypeRemoteConfig.AdsConfig)] = JsonConvert.SerializeObject(new RemoteConfigAdsConfigModel
         {
             delay_show_inter_ads = 30, level_begin_show_inter = 3, delay_time_between_rewards_ads = 30,
+            delay_show_app_open_ads = 60,
         }),
     };
 

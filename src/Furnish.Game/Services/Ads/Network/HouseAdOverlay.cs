@@ -127,10 +127,18 @@ public sealed class HouseAdOverlay : Component
         if (_fullScreen == null) return;
         _shownSeconds = -1;
         _shownReward = false;
-        _title!.Value = ad.Kind == FullScreenKind.Rewarded ? "Watch to earn your reward" : "Furnish House Ads";
-        _body!.Value = ad.Kind == FullScreenKind.Rewarded
-            ? "Rooms are waiting for you. Keep watching until the countdown ends to get your reward."
-            : "New rooms to furnish every week. Thanks for playing!";
+        _title!.Value = ad.Kind switch
+        {
+            FullScreenKind.Rewarded => "Watch to earn your reward",
+            FullScreenKind.AppOpen => "Welcome back!",
+            _ => "Furnish House Ads",
+        };
+        _body!.Value = ad.Kind switch
+        {
+            FullScreenKind.Rewarded => "Rooms are waiting for you. Keep watching until the countdown ends to get your reward.",
+            FullScreenKind.AppOpen => "Your rooms are waiting for you. New rooms to furnish every week.",
+            _ => "New rooms to furnish every week. Thanks for playing!",
+        };
         _source!.Value = ad.Info.NetworkName + " · " + ad.Info.AdFormat;
         _fullScreen.GameObject.SetActive(true);
         _fullScreen.Transform.SetAsLastSibling();
@@ -150,6 +158,7 @@ public sealed class HouseAdOverlay : Component
         {
             FullScreenKind.Rewarded when ad.RewardGranted => "Reward earned! Close to continue",
             FullScreenKind.Rewarded => "Reward in " + s + " s (closing now gives no reward)",
+            FullScreenKind.AppOpen => "Back to the game in " + s + " s",
             _ when ad.CanClose => "You can close this ad",
             _ => "Close in " + s + " s",
         };

@@ -7,7 +7,8 @@ namespace Furnish.Game.Services;
 /// <summary>
 /// Our stand-in for a mediation SDK on desktop: loads take a (seeded) random latency of at least a second and
 /// fill at the configured rate; shown advertisements are house cards drawn with the engine UI over the game.
-/// Every callback runs on the main thread (from the frame loop). One unit per format.
+/// Every callback runs on the main thread (from the frame loop). One banner and one MREC; full-screen formats keep
+/// one advertisement per unit id, so several units of a format load and show on their own.
 /// </summary>
 public sealed class SimulatedAdNetwork
 {
@@ -24,7 +25,8 @@ public sealed class SimulatedAdNetwork
 
     private readonly Random _random;
     private readonly CancellationTokenSource _life = new();
-    private readonly Slot _banner, _mrec, _inters, _reward, _appOpen;
+    private readonly Slot _banner, _mrec;
+    private readonly Dictionary<(string Format, string UnitId), Slot> _fullScreenSlots = new();
     private HouseAdOverlay? _overlay;
     private World? _overlayWorld;
     private int _creative;
@@ -35,9 +37,6 @@ public sealed class SimulatedAdNetwork
         _random = new Random(Settings.Seed);
         _banner = new Slot(AdFormats.Banner, Banner);
         _mrec = new Slot(AdFormats.MRec, MRec);
-        _inters = new Slot(AdFormats.Interstitial, Interstitial);
-        _reward = new Slot(AdFormats.Rewarded, Rewarded);
-        _appOpen = new Slot(AdFormats.AppOpen, AppOpen);
     }
 
     public SimulatedAdNetworkSettings Settings { get; }
@@ -71,7 +70,15 @@ public sealed class SimulatedAdNetwork
     /// <summary>Pixels per density-independent pixel.</summary>
     public float Density => Settings.ScreenDpi > 0 ? Settings.ScreenDpi / 160f : 1f;
 
-    public int LoadRequestsOf(string format) => SlotOf(format).LoadRequests;
+    /// <summary>Load requests of a format, over all its units.</summary>
+    public int LoadRequestsOf(string format)
+    {
+        if (format is AdFormats.Banner or AdFormats.MRec) return SlotOf(format).LoadRequests;
+        var total = 0;
+        foreach (var (key, slot) in _fullScreenSlots)
+            if (key.Format == format) total += slot.LoadRequests;
+        return total;
+    }
 
     // Start-up -------------------------------------------------------------------------------------
 
@@ -91,11 +98,26 @@ public sealed class SimulatedAdNetwork
 
     // Banner and MREC ------------------------------------------------------------------------------
 
-    public void CreateBanner(string unitId, BannerPosition position)
+    public void CreateBanner(string unitId, BannerPosition position, bool collapsible = false)
     {
         _banner.UnitId = unitId;
         _banner.Created = true;
         BannerPositionValue = position;
+        BannerCollapsible = collapsible;
+    }
+
+    /// <summary>A banner view was made and not destroyed since.</summary>
+    public bool BannerCreated => _banner.Created;
+
+    /// <summary>The banner asked for the collapsible layout.</summary>
+    public bool BannerCollapsible { get; private set; }
+
+    /// <summary>Removes the banner view; its loaded advertisement goes with it.</summary>
+    public void DestroyBanner(string unitId)
+    {
+        HideBanner(unitId);
+        _banner.Created = false;
+        _banner.Ready = false;
     }
 
     public bool LoadBanner(string unitId) => Load(_banner);
@@ -149,17 +171,36 @@ public sealed class SimulatedAdNetwork
 
     // Full-screen formats --------------------------------------------------------------------------
 
-    public bool LoadInterstitial(string unitId) { _inters.UnitId = unitId; return Load(_inters); }
-    public bool IsInterstitialReady(string unitId) => _inters.Ready;
-    public void ShowInterstitial(string unitId, string placement) => ShowFullScreen(_inters, placement);
+    public bool LoadInterstitial(string unitId) => Load(Unit(AdFormats.Interstitial, unitId));
+    public bool IsInterstitialReady(string unitId) => Unit(AdFormats.Interstitial, unitId).Ready;
+    public void ShowInterstitial(string unitId, string placement) => ShowFullScreen(Unit(AdFormats.Interstitial, unitId), placement);
 
-    public bool LoadRewardedAd(string unitId) { _reward.UnitId = unitId; return Load(_reward); }
-    public bool IsRewardedAdReady(string unitId) => _reward.Ready;
-    public void ShowRewardedAd(string unitId, string placement) => ShowFullScreen(_reward, placement);
+    public bool LoadRewardedAd(string unitId) => Load(Unit(AdFormats.Rewarded, unitId));
+    public bool IsRewardedAdReady(string unitId) => Unit(AdFormats.Rewarded, unitId).Ready;
+    public void ShowRewardedAd(string unitId, string placement) => ShowFullScreen(Unit(AdFormats.Rewarded, unitId), placement);
 
-    public bool LoadAppOpenAd(string unitId) { _appOpen.UnitId = unitId; return Load(_appOpen); }
-    public bool IsAppOpenAdReady(string unitId) => _appOpen.Ready;
-    public void ShowAppOpenAd(string unitId) => ShowFullScreen(_appOpen, "");
+    public bool LoadAppOpenAd(string unitId) => Load(Unit(AdFormats.AppOpen, unitId));
+    public bool IsAppOpenAdReady(string unitId) => Unit(AdFormats.AppOpen, unitId).Ready;
+    public void ShowAppOpenAd(string unitId) => ShowFullScreen(Unit(AdFormats.AppOpen, unitId), "");
+
+    /// <summary>Drops a unit's loaded advertisement (its owner destroyed it); a load in flight still reports.</summary>
+    public void DestroyAd(string format, string unitId) => Unit(format, unitId).Ready = false;
+
+    private Slot Unit(string format, string unitId)
+    {
+        unitId ??= "";
+        if (_fullScreenSlots.TryGetValue((format, unitId), out var slot)) return slot;
+        slot = new Slot(format, CallbacksOf(format)) { UnitId = unitId };
+        _fullScreenSlots[(format, unitId)] = slot;
+        return slot;
+    }
+
+    private AdFormatCallbacks CallbacksOf(string format) => format switch
+    {
+        AdFormats.Interstitial => Interstitial,
+        AdFormats.Rewarded => Rewarded,
+        _ => AppOpen,
+    };
 
     private void ShowFullScreen(Slot slot, string placement)
     {
@@ -181,7 +222,7 @@ public sealed class SimulatedAdNetwork
         {
             FullScreenKind.Rewarded => Settings.RewardedLengthSeconds,
             FullScreenKind.Interstitial => Settings.InterstitialClosableAfterSeconds,
-            _ => 0,
+            _ => Settings.AppOpenLengthSeconds,
         };
         var ad = new ShownFullScreenAd(this, slot, kind, info, Math.Max(0, length));
         Showing = ad;
@@ -205,7 +246,8 @@ public sealed class SimulatedAdNetwork
             AdUnitEvents.PostAdReward(ad.Slot.UnitId, reward);
             ad.Slot.Callbacks.Rewarded(ad.Slot.UnitId, reward, ad.Info);
         }
-        if (ad.Kind == FullScreenKind.AppOpen) Close(ad);
+        // An app-open splash closes by itself once its time is up; the player may close it before.
+        if (ad.Kind == FullScreenKind.AppOpen && ad.Elapsed >= ad.Length) Close(ad);
         else _overlay?.Refresh(ad);
     }
 
@@ -235,7 +277,13 @@ public sealed class SimulatedAdNetwork
         return true;
     }
 
-    public bool IsLoading(string format) => SlotOf(format).Loading;
+    public bool IsLoading(string format)
+    {
+        if (format is AdFormats.Banner or AdFormats.MRec) return SlotOf(format).Loading;
+        foreach (var (key, slot) in _fullScreenSlots)
+            if (key.Format == format && slot.Loading) return true;
+        return false;
+    }
 
     private async Task LoadAsync(Slot slot)
     {
@@ -276,14 +324,7 @@ public sealed class SimulatedAdNetwork
         };
     }
 
-    private Slot SlotOf(string format) => format switch
-    {
-        AdFormats.Banner => _banner,
-        AdFormats.MRec => _mrec,
-        AdFormats.Interstitial => _inters,
-        AdFormats.Rewarded => _reward,
-        _ => _appOpen,
-    };
+    private Slot SlotOf(string format) => format == AdFormats.MRec ? _mrec : _banner;
 
     // Drawing --------------------------------------------------------------------------------------
 

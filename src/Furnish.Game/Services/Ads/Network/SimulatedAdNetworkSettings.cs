@@ -24,6 +24,9 @@ public sealed class SimulatedAdNetworkSettings
     /// <summary>Seconds a rewarded advertisement plays before the reward is granted.</summary>
     public double RewardedLengthSeconds { get; set; } = 5;
 
+    /// <summary>Seconds an app-open splash stays before it closes by itself (the player may close it sooner).</summary>
+    public double AppOpenLengthSeconds { get; set; } = 3;
+
     /// <summary>Revenue of one impression in USD, drawn between these two.</summary>
     public double RevenueMin { get; set; } = 0.0005;
     public double RevenueMax { get; set; } = 0.02;
