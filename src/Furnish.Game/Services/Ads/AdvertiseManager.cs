@@ -48,8 +48,11 @@ public static class AdvertiseManager
         if (!UsingCollapse) MaxManager.HideAd(MyAdType.MRec);
     }
 
-    /// <summary>The collapsible banner belongs to a second ad network this build does not start.</summary>
-    public static void HideCollapse() { }
+    /// <summary>The collapsible banner belongs to the second ad network (builds that use it).</summary>
+    public static void HideCollapse()
+    {
+        if (UsingCollapse) AdmobManager.HideAd(MyAdType.Collapse);
+    }
 
     public static bool BannerIsShowing() => MaxManager.BannerIsShowing;
 
@@ -95,6 +98,7 @@ public static class AdvertiseManager
         isRequestShowBanner = true;
         isDelayingInter = false;
         MaxManager.Reset();
+        AdmobManager.Reset();
         Log.Debug("Advertisements reset.");
     }
 }

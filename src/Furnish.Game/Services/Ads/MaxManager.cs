@@ -307,62 +307,9 @@ public static class MaxManager
     }
 
     /// <summary>Every paid impression: the two impression events, the dispatcher's revenue call and the maker's record.</summary>
-    public static void OnAdRevenuePaidEvent(string adUnitId, AdInfo impression)
-    {
-        var type = impression.AdFormat switch
-        {
-            AdFormats.Rewarded => AdType.Reward,
-            AdFormats.Interstitial => AdType.Interstitial,
-            AdFormats.Banner => AdType.Banner,
-            _ => AdType.AppOpen,
-        };
-        SendImpression("ad_impression", impression);
-        SendImpression("ad_impression_abi", impression);
+    public static void OnAdRevenuePaidEvent(string adUnitId, AdInfo impression) => Revenue.Report(impression);
 
-        var tracking = UniversalTrackingService.Current;
-        tracking?.TrackRevenueFromAds(RevenuePlatform, new AdInfoValue
-        {
-            Placement = impression.Placement,
-            AdFormat = impression.AdFormat,
-            revenue = impression.Revenue,
-            CurrencyCode = "USD",
-            NetworkName = impression.NetworkName,
-            NetworkPlacement = impression.NetworkPlacement,
-            AdUnitIdentifier = impression.AdUnitIdentifier,
-            CreativeIndentify = impression.CreativeIdentifier,
-            RevenuePrecision = impression.RevenuePrecision,
-        });
-
-        var vantor = tracking?.Vantor;
-        if (vantor == null) return;
-        try
-        {
-            if (type == AdType.Banner)
-                vantor.LogBannerRevenue(BannerAdWhere, impression.RevenuePrecision, "", impression.Revenue, impression.NetworkName, RevenuePlatform);
-            else
-                // The impression's own placement: an interstitial is not the last rewarded request.
-                vantor.SendAdRevenueLog(type, impression.Placement, impression.RevenuePrecision, "", impression.Revenue, impression.NetworkName, VantorMediation);
-        }
-        catch (Exception ex) { Log.Error($"Vantor ad record not sent: {ex.GetType().Name}: {ex.Message}"); }
-    }
-
-    private static void SendImpression(string eventName, AdInfo impression)
-    {
-        if (!ServiceLocator.TryGetService<FirebaseService>(out var analytics) || analytics == null) return;
-        try
-        {
-            analytics.AnalyticsLogEvent(eventName, new List<KeyValuePair<string, object>>
-            {
-                new("ad_platform", ImpressionPlatform),
-                new("ad_source", impression.NetworkName),
-                new("ad_unit_name", impression.AdUnitIdentifier),
-                new("ad_format", impression.AdFormat),
-                new("value", impression.Revenue),
-                new("currency", "USD"),
-            });
-        }
-        catch (Exception ex) { Log.Error($"'{eventName}' not sent: {ex.Message}"); }
-    }
+    private static readonly AdRevenueReporter Revenue = new(ImpressionPlatform, RevenuePlatform, VantorMediation, BannerAdWhere);
 
     private static void ScheduleRetry(MyAdType type)
     {

@@ -1,0 +1,277 @@
+using Furnish.Engine;
+using Furnish.Game.Data;
+
+namespace Furnish.Game.Services;
+
+#pragma warning disable IDE1006
+
+/// <summary>
+/// The back-end over the second ad network, a twin of the mediation back-end keyed by the same formats: a banner
+/// or collapsible banner at the bottom, an interstitial and a rewarded advertisement. The game does not start it;
+/// a build that sets the facade's collapsible banner switch does. A failed banner load drops its view so the next
+/// request builds and loads a new one; closing a full-screen advertisement clears the app-open suppression flag the
+/// app-open manager reads; paid impressions are reported like the mediation back-end's.
+/// </summary>
+public static class AdmobManager
+{
+    public const string ImpressionPlatform = "GoogleAdMob";
+    public const string RevenuePlatform = "GoogleAdMob";
+    public const string VantorMediation = "Admob";
+
+    private static readonly Action Nothing = static () => { };
+    private static readonly AdRevenueReporter Revenue = new(ImpressionPlatform, RevenuePlatform, VantorMediation, MaxManager.BannerAdWhere);
+    private static readonly Dictionary<MyAdType, AdLoadBackoff> Backoff = new();
+
+    public static string AD_UNIT_ID_BANNER = "";
+    public static string AD_UNIT_ID_INTERS = "";
+    public static string AD_UNIT_ID_REWARD = "";
+    public static string AD_UNIT_ID_NATIVE = "";
+    public static string AD_UNIT_ID_COLLAPSE = "";
+
+    public static bool bannerLoaded;
+    public static AdConfig? _adConfig;
+
+    private static Action onRewarded = Nothing;
+    private static Action onRewardedFail = Nothing;
+    private static MyAdType _bannerType = MyAdType.Banner;
+    private static SimulatedAdNetwork? _network;
+    private static CancellationTokenSource _life = new();
+    private static bool _subscribed;
+
+    /// <summary>The second network; its stand-in with its own seed and demand name unless the start-up sets one.</summary>
+    public static SimulatedAdNetwork Network
+    {
+        get => _network ??= new SimulatedAdNetwork(new SimulatedAdNetworkSettings { Seed = 20261226, NetworkNames = ["AdMobHouse"] });
+        set => _network = value;
+    }
+
+    /// <summary>The build's unit ids; test builds switch to the samples at <see cref="Init"/>.</summary>
+    public static AdmobUnitIds UnitIds { get; set; } = new();
+
+    public static string bannerAdapter { get; private set; } = "";
+    public static string interstitialAdapter { get; private set; } = "";
+    public static string rewardedAdapter { get; private set; } = "";
+
+    public static void Init(AdConfig adConfig)
+    {
+        _adConfig = adConfig;
+        UseUnitIds(adConfig.isTestAd ? AdmobUnitIds.Samples : UnitIds);
+        Subscribe();
+        Network.OnSdkInitializedEvent -= HandleInitComplete;
+        Network.OnSdkInitializedEvent += HandleInitComplete;
+        Network.InitializeSdk();
+    }
+
+    private static void UseUnitIds(AdmobUnitIds ids)
+    {
+        AD_UNIT_ID_BANNER = ids.Banner;
+        AD_UNIT_ID_INTERS = ids.Interstitial;
+        AD_UNIT_ID_REWARD = ids.Rewarded;
+        AD_UNIT_ID_NATIVE = ids.Native;
+        AD_UNIT_ID_COLLAPSE = ids.Collapse;
+    }
+
+    private static void HandleInitComplete() => HandleInitCompleteAction().Forget("second ad network start");
+
+    /// <summary>Once the network is up: the collapsible banner when one is wanted, the interstitial, then the rewarded.</summary>
+    public static async Task HandleInitCompleteAction()
+    {
+        var ct = _life.Token;
+        await Wait.Delay(500, true, ct);
+        if (AdvertiseManager.isRequestShowBanner) PrepareAd(MyAdType.Collapse);
+        PrepareAd(MyAdType.Inters);
+        await Wait.Delay(500, true, ct);
+        PrepareAd(MyAdType.Reward);
+    }
+
+    public static bool IsLoaded(MyAdType type) => type switch
+    {
+        MyAdType.Banner or MyAdType.Collapse => Network.BannerCreated || bannerLoaded,
+        MyAdType.Inters => Network.IsInterstitialReady(AD_UNIT_ID_INTERS),
+        MyAdType.Reward => Network.IsRewardedAdReady(AD_UNIT_ID_REWARD),
+        _ => false,
+    };
+
+    public static void PrepareAd(MyAdType type, params object?[] args)
+    {
+        if (!Network.IsInitialized || (bannerLoaded && type == MyAdType.Banner) || IsLoaded(type)) return;
+        switch (type)
+        {
+            case MyAdType.Banner:
+            case MyAdType.Collapse:
+                _bannerType = type;
+                var unit = BannerUnit;
+                Network.CreateBanner(unit, BannerPosition.BottomCenter, collapsible: type == MyAdType.Collapse);
+                Network.LoadBanner(unit);
+                break;
+            case MyAdType.Inters:
+                Network.LoadInterstitial(AD_UNIT_ID_INTERS);
+                break;
+            case MyAdType.Reward:
+                Log.Debug("> admob req reward");
+                Network.LoadRewardedAd(AD_UNIT_ID_REWARD);
+                break;
+        }
+    }
+
+    public static void ShowAd(MyAdType type, params object?[] args)
+    {
+        if (!IsLoaded(type))
+        {
+            PrepareAd(type, args);
+            return;
+        }
+        switch (type)
+        {
+            case MyAdType.Banner:
+            case MyAdType.Collapse:
+                Network.ShowBanner(BannerUnit);
+                break;
+            case MyAdType.Inters:
+                AppOpenResumeFlags.SetBoth();
+                Network.ShowInterstitial(AD_UNIT_ID_INTERS, ArgText(args, 0));
+                Log.Debug("> Admob Show Inter");
+                break;
+            case MyAdType.Reward:
+                AppOpenResumeFlags.SetBoth();
+                if (args.Length > 1 && args[1] is Action success) onRewarded = success;
+                if (args.Length > 2 && args[2] is Action failure) onRewardedFail = failure;
+                Network.ShowRewardedAd(AD_UNIT_ID_REWARD, ArgText(args, 0));
+                Log.Debug("> Admob Show Reward");
+                break;
+        }
+    }
+
+    public static void HideAd(MyAdType type, params object?[] args)
+    {
+        if (type is MyAdType.Banner or MyAdType.Collapse) Network.HideBanner(BannerUnit);
+    }
+
+    /// <summary>A paid impression of this network, reported like the mediation back-end's.</summary>
+    public static void HandleAdPaidEvent(AdInfo impression) => Revenue.Report(impression);
+
+    private static string BannerUnit => _bannerType == MyAdType.Collapse ? AD_UNIT_ID_COLLAPSE : AD_UNIT_ID_BANNER;
+
+    private static void Subscribe()
+    {
+        if (_subscribed) return;
+        _subscribed = true;
+        var network = Network;
+        network.Banner.OnAdLoadedEvent += (unit, info) =>
+        {
+            if (unit != BannerUnit) return;
+            bannerLoaded = true;
+            bannerAdapter = info.NetworkName;
+            if (AdvertiseManager.isRequestShowBanner) ShowAd(_bannerType);
+            else HideAd(_bannerType);
+        };
+        // Drop the view: the next request builds and loads a new one instead of finding a dead view.
+        network.Banner.OnAdLoadFailedEvent += (unit, _) => { if (unit == BannerUnit) network.DestroyBanner(unit); };
+        network.Banner.OnAdRevenuePaidEvent += (unit, info) => { if (unit == BannerUnit) HandleAdPaidEvent(info); };
+
+        network.Interstitial.OnAdLoadedEvent += (unit, info) =>
+        {
+            if (unit != AD_UNIT_ID_INTERS) return;
+            interstitialAdapter = info.NetworkName;
+            BackoffOf(MyAdType.Inters).Reset();
+        };
+        network.Interstitial.OnAdLoadFailedEvent += (unit, _) => { if (unit == AD_UNIT_ID_INTERS) RetryLater(MyAdType.Inters); };
+        network.Interstitial.OnAdRevenuePaidEvent += (unit, info) => { if (unit == AD_UNIT_ID_INTERS) HandleAdPaidEvent(info); };
+        network.Interstitial.OnAdHiddenEvent += (unit, _) =>
+        {
+            if (unit != AD_UNIT_ID_INTERS) return;
+            PrepareAd(MyAdType.Inters);
+            ClearResumeFlagsLater();
+        };
+        network.Interstitial.OnAdDisplayFailedEvent += (unit, _, _) =>
+        {
+            if (unit != AD_UNIT_ID_INTERS) return;
+            AppOpenResumeFlags.ClearBoth();
+            PrepareAd(MyAdType.Inters);
+        };
+
+        network.Rewarded.OnAdLoadedEvent += (unit, info) =>
+        {
+            if (unit != AD_UNIT_ID_REWARD) return;
+            Log.Debug("> admob req success");
+            rewardedAdapter = info.NetworkName;
+            BackoffOf(MyAdType.Reward).Reset();
+        };
+        network.Rewarded.OnAdLoadFailedEvent += (unit, _) =>
+        {
+            if (unit != AD_UNIT_ID_REWARD) return;
+            Log.Debug("> admob req reward fail");
+            RetryLater(MyAdType.Reward);
+        };
+        network.Rewarded.OnAdRevenuePaidEvent += (unit, info) => { if (unit == AD_UNIT_ID_REWARD) HandleAdPaidEvent(info); };
+        network.Rewarded.OnAdDisplayedEvent += (unit, _) => { if (unit == AD_UNIT_ID_REWARD) AppOpenResumeFlags.SetBoth(); };
+        network.Rewarded.OnAdDisplayFailedEvent += (unit, _, _) =>
+        {
+            if (unit != AD_UNIT_ID_REWARD) return;
+            AppOpenResumeFlags.ClearBoth();
+            PrepareAd(MyAdType.Reward);
+            RunGuarded(onRewardedFail, "rewarded failure action");
+        };
+        network.Rewarded.OnAdReceivedRewardEvent += (unit, _, _) =>
+        {
+            if (unit != AD_UNIT_ID_REWARD) return;
+            var reward = onRewarded;
+            onRewarded = Nothing;
+            RunGuarded(reward, "rewarded success action");
+        };
+        network.Rewarded.OnAdHiddenEvent += (unit, _) =>
+        {
+            if (unit != AD_UNIT_ID_REWARD) return;
+            PrepareAd(MyAdType.Reward);
+            ClearResumeFlagsLater();
+        };
+    }
+
+    private static void RetryLater(MyAdType type) => RetryAsync(type, _life.Token).Forget("second network load retry");
+
+    private static async Task RetryAsync(MyAdType type, CancellationToken ct)
+    {
+        await Wait.Delay(BackoffOf(type).NextDelayMs(PlayerData.PlayerRemoteData.delay_load_admob), true, ct);
+        PrepareAd(type);
+    }
+
+    private static AdLoadBackoff BackoffOf(MyAdType type)
+    {
+        if (!Backoff.TryGetValue(type, out var b)) Backoff[type] = b = new AdLoadBackoff();
+        return b;
+    }
+
+    private static void ClearResumeFlagsLater() => ClearResumeFlagsAsync(_life.Token).Forget("second network resume flags");
+
+    private static async Task ClearResumeFlagsAsync(CancellationToken ct)
+    {
+        await Wait.Delay(1000, true, ct);
+        AppOpenResumeFlags.ClearBoth();
+    }
+
+    private static void RunGuarded(Action action, string what)
+    {
+        try { action(); }
+        catch (Exception ex) { Log.Exception(ex, what); }
+    }
+
+    private static string ArgText(object?[] args, int index) => args.Length > index ? args[index]?.ToString() ?? "" : "";
+
+    /// <summary>Forgets the network, the flags and the pending actions (tests, a fresh start).</summary>
+    public static void Reset()
+    {
+        _life.Cancel();
+        _life = new CancellationTokenSource();
+        _network?.Shutdown();
+        _network = null;
+        _subscribed = false;
+        _adConfig = null;
+        bannerLoaded = false;
+        _bannerType = MyAdType.Banner;
+        onRewarded = onRewardedFail = Nothing;
+        bannerAdapter = interstitialAdapter = rewardedAdapter = "";
+        Backoff.Clear();
+        UnitIds = new AdmobUnitIds();
+        UseUnitIds(UnitIds);
+    }
+}
