@@ -161,6 +161,7 @@ public static class CompositionRoot
     public static void ConnectScreensAndAds()
     {
         Links.Set<IUiAds>(new ScreensToServices.Ads());
+        Links.Set<IUiReview>(new ScreensToServices.Review());
         Links.Set<IAdsPopups>(new ScreensToServices.ConfirmPopups());
         Links.Set<IRewardPacing>(new ServicesToGameplay.RewardPacing());
         ServicesToScreens.PauseUnderAds.Connect();

@@ -70,6 +70,20 @@ internal sealed class GameplayToScreens : IGameplayScreens
 
 internal static class ScreensToServices
 {
+    /// <summary>The review controller, made as the screens meet the services so its review is prepared by the first "Rate now".</summary>
+    public sealed class Review : IUiReview
+    {
+        public Review()
+        {
+            if (World.HasCurrent) _ = ControllerAppReview.Instance;
+        }
+
+        public void LaunchReview()
+        {
+            if (!ControllerAppReview.IsNull) ControllerAppReview.Instance.LaunchReview().Forget("review");
+        }
+    }
+
     public sealed class Ads : IUiAds
     {
         public void ProcessWatchAds(Action? onSuccess, string placement) => SpecialExtensionAds.ProcessWatchAds(onSuccess, placement);

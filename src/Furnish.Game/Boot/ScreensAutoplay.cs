@@ -1,5 +1,6 @@
 using Furnish.Engine;
 using Furnish.Game.Gameplay;
+using Furnish.Game.Services;
 using Furnish.Game.Ui;
 
 namespace Furnish.Game.Boot;
@@ -38,6 +39,7 @@ public sealed class ScreensAutoplay : Component
         if (screens is null) { Finish(false, "the screens are gone"); return; }
         if (++_frames > _maxFramesPerStage) { Finish(false, $"stage {CurrentLevel} was not won within {_maxFramesPerStage} frames"); return; }
         if (screens.GetPopup<PopupAppRating>(PopupNames.PopupAppRating) is { IsVisible: true } rating) { rating.OnRateNow(); return; }
+        if (RatingDialog.Current is { } review) { review.Choose(5); review.Submit(); return; }
         var end = screens.GetPopup<PopupEndGame>(PopupNames.PopupEndGame);
         if (end is { IsLoseShown: true }) { Finish(false, $"stage {CurrentLevel} was lost: {_bot?.Message}"); return; }
         if (screens.GetPopup<PopupBuyTime>(PopupNames.PopupBuyTime) is { IsVisible: true }) { Finish(false, $"stage {CurrentLevel} ran out of time"); return; }

@@ -47,6 +47,18 @@ public sealed class FirebaseService
 
     public IReadOnlyList<AnalyticsEvent> Sent => _sent;
 
+    /// <summary>The analytics user id (the install id) and the user properties, kept in memory.</summary>
+    public string? UserId { get; private set; }
+    public IReadOnlyDictionary<string, string> UserProperties => _userProperties;
+    private readonly Dictionary<string, string> _userProperties = new(StringComparer.Ordinal);
+
+    public void SetUserId(string id) => UserId = id;
+
+    public void SetUserProperty(string property, string value) => _userProperties[property] = value;
+
+    /// <summary>The analytics installation id: the game's random install id.</summary>
+    public Task<string> GetIdAsync() => Task.FromResult(InstallId.Get());
+
     public Task Initialize()
     {
         if (IsFirebaseReady) return Task.CompletedTask;

@@ -91,6 +91,18 @@ public static class UiAdPlacements
 // The stand-ins the screens use until the composition root links the real gameplay and services: each logs
 // what it would have done, so the screens run on their own.
 
+/// <summary>The store's review, which the rating popup's "Rate now" launches.</summary>
+[DefaultLink(typeof(NoReview))]
+public interface IUiReview
+{
+    void LaunchReview();
+}
+
+public class NoReview : IUiReview
+{
+    public void LaunchReview() => Log.Info("[review] no store review here");
+}
+
 public class LoggingStage : IUiStage
 {
     public Task LoadStage(int stageId) { Log.Info($"[stage] load {stageId}"); return Task.CompletedTask; }

@@ -83,8 +83,12 @@ public sealed class PopupAppRating : UIPopup
         storage.Save();
     }
 
-    /// <summary>There is no store review on desktop: rating closes the prompt.</summary>
-    public void OnRateNow() => Hide();
+    /// <summary>Launches the store's review (an in-game rating dialog here) and closes the prompt.</summary>
+    public void OnRateNow()
+    {
+        Links.Get<IUiReview>().LaunchReview();
+        Hide();
+    }
 
     public void OnDislike()
     {
