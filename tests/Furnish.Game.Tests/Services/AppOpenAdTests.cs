@@ -82,6 +82,20 @@ public class AppOpenAdTests
     }
 
     [Fact]
+    public void The_launcher_and_the_manager_outlive_the_first_scene_load()
+    {
+        using var t = new AdsTestHost();
+        UserInfo().isAfterFirstOpenGame = true;
+        t.StartAds();
+        t.World.Scenes.Define("Game", _ => { });
+        t.World.Scenes.Load("Game");
+        t.Host.Step();
+        RunUntilAppOpenLoaded(t);
+        LeaveAndComeBack(t);
+        Assert.Equal(FullScreenKind.AppOpen, t.Network.Showing?.Kind);
+    }
+
+    [Fact]
     public void The_cap_follows_the_remote_value()
     {
         using var t = new AdsTestHost();

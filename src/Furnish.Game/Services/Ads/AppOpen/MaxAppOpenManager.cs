@@ -47,6 +47,13 @@ public sealed class MaxAppOpenManager : SingletonMono<MaxAppOpenManager>
             ? ads.delay_show_app_open_ads
             : DefaultCapSeconds;
 
+    // Made when the network comes up, which can be before the first scene loads: it must outlive that load.
+    protected override void Awake()
+    {
+        base.Awake();
+        if (GameObject != null) EngineObject.DontDestroyOnLoad(GameObject);
+    }
+
     /// <summary>Subscribes the app-open callbacks and preloads one; called once the mediation network is up.</summary>
     public void Init()
     {
