@@ -18,12 +18,14 @@ public class RatingReviewTests
         var dialog = RatingDialog.Current;
         Assert.NotNull(dialog);
         Assert.False(dialog.SubmitButton!.Interactable);
+        Assert.Equal(0f, t.World.Time.TimeScale); // the game still holds while the player rates
 
         t.Tap(dialog.StarButtons[3]);
         Assert.Equal(4, dialog.Stars);
         t.Tap(dialog.SubmitButton);
         t.Host.Step();
         Assert.Null(RatingDialog.Current);
+        Assert.Equal(1f, t.World.Time.TimeScale);
         Assert.Equal(4, StoreReviewRecord.Load()!.stars);
         Assert.Contains("\"stars\":4", t.World.Preferences.GetString(StoreReviewRecord.PreferenceKey));
         Assert.True(ControllerAppReview.Instance.Launching!.IsCompletedSuccessfully);

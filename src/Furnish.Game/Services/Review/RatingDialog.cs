@@ -8,7 +8,8 @@ namespace Furnish.Game.Services;
 
 /// <summary>
 /// The in-game rating dialog of the review: five stars to tap, then "Submit"; "Not now" closes it without a
-/// rating. Drawn over the game (above the screens, below the house advertisements) and gone once answered.
+/// rating. Drawn over the game (above the screens, below the house advertisements) and gone once answered; the
+/// game holds still meanwhile, as under the rating popup that opened it.
 /// </summary>
 public sealed class RatingDialog : Component
 {
@@ -26,6 +27,7 @@ public sealed class RatingDialog : Component
 
     private readonly List<Text> _stars = new();
     private Action<int?>? _answer;
+    private float _timeScaleBefore = 1;
     private Button? _submit;
     private Text? _hint;
 
@@ -47,6 +49,8 @@ public sealed class RatingDialog : Component
         EngineObject.DontDestroyOnLoad(go);
         var dialog = go.AddComponent<RatingDialog>();
         dialog._answer = answer;
+        dialog._timeScaleBefore = Time.TimeScale;
+        Time.TimeScale = 0;
         dialog.Build();
         return dialog;
     }
@@ -71,6 +75,7 @@ public sealed class RatingDialog : Component
     {
         var answer = _answer;
         _answer = null;
+        Time.TimeScale = _timeScaleBefore;
         EngineObject.Destroy(GameObject);
         answer?.Invoke(stars);
     }

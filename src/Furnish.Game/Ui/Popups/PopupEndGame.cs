@@ -83,11 +83,12 @@ public sealed class PopupAppRating : UIPopup
         storage.Save();
     }
 
-    /// <summary>Launches the store's review (an in-game rating dialog here) and closes the prompt.</summary>
+    /// <summary>Closes the prompt and launches the store's review (an in-game rating dialog here).</summary>
     public void OnRateNow()
     {
-        Links.Get<IUiReview>().LaunchReview();
+        // Hidden first: the prompt gives the time scale back as it closes, and the review then holds it.
         Hide();
+        Links.Get<IUiReview>().LaunchReview();
     }
 
     public void OnDislike()
