@@ -11,7 +11,10 @@ public sealed class PlayTimeCheckService
 
     private readonly VantorSdk sdk;
     private long lastPause;
-    private long? sessionsSum;
+    // The stored total, read from the pool on first use after each continue. A sentinel in a long (not a
+    // long?) so the producer threads and the continue on the main thread read and reset it atomically.
+    private const long SumUnknown = long.MinValue;
+    private long sessionsSum = SumUnknown;
     private long pendingSeconds;
 
     internal PlayTimeCheckService(VantorSdk sdk)
@@ -32,8 +35,13 @@ public sealed class PlayTimeCheckService
     {
         get
         {
-            sessionsSum ??= sdk.DataPool.GetOrDefault(TotalTimeKey, 0L);
-            return sessionsSum.Value + Interlocked.Read(ref pendingSeconds) + CurrentSessionTime();
+            var sum = Interlocked.Read(ref sessionsSum);
+            if (sum == SumUnknown)
+            {
+                sum = sdk.DataPool.GetOrDefault(TotalTimeKey, 0L);
+                Interlocked.CompareExchange(ref sessionsSum, sum, SumUnknown);
+            }
+            return sum + Interlocked.Read(ref pendingSeconds) + CurrentSessionTime();
         }
     }
 
@@ -76,6 +84,6 @@ public sealed class PlayTimeCheckService
     private void OnContinue()
     {
         Interlocked.Exchange(ref lastPause, VTime.CurrentTimeSec(sdk.Clock));
-        sessionsSum = null;
+        Interlocked.Exchange(ref sessionsSum, SumUnknown);
     }
 }
