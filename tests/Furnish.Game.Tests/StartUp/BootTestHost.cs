@@ -104,7 +104,9 @@ public sealed class BootTestHost : IDisposable
     }
 
     public void RunToMain() =>
-        Assert.True(RunUntil(() => Current.CurrentNode == ViewNames.Main), "the main window did not come up; toasts: " + string.Join(" | ", Toasts));
+        // The main window shows before the post-login fetches end; their loading indicator goes with the last one.
+        Assert.True(RunUntil(() => Current.CurrentNode == ViewNames.Main && !Current.IsPopupVisible(PopupNames.PopupApiLoading)),
+            "the main window did not come up; toasts: " + string.Join(" | ", Toasts));
 
     public void Tap(Component widget)
     {
