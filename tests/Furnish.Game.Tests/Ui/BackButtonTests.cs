@@ -29,7 +29,7 @@ public class BackButtonTests
     {
         var inStage = situation >= Situation.StageNothingOpen;
         using var t = new UiTestHost(withStage: inStage);
-        if (inStage) OpenStage(t);
+        if (inStage) t.PlayFromMain();
         var confirm = t.Popup<PopupConfirm>(PopupNames.PopupConfirm);
         var pause = t.Popup<PopupPauseGame>(PopupNames.PopupPauseGame);
         switch (situation)
@@ -87,7 +87,7 @@ public class BackButtonTests
     public void Under_a_full_screen_advertisement_escape_is_the_advertisement_s_and_closes_it_once_it_may_close()
     {
         using var t = new UiTestHost(withStage: true, houseAds: true);
-        OpenStage(t);
+        t.PlayFromMain();
         Assert.True(t.RunUntil(() => t.Network!.IsInterstitialReady(""), 10), "no interstitial loaded");
         AdvertiseManager.ShowInterstitial("end_level");
 
@@ -99,11 +99,5 @@ public class BackButtonTests
         t.Host.PressKey(Key.Escape);
         Assert.Null(t.Network.Showing);
         Assert.False(t.Screens.IsPopupVisible(PopupNames.PopupPauseGame)); // the game under it saw nothing
-    }
-
-    private static void OpenStage(UiTestHost t)
-    {
-        t.Tap(t.Main.btnPlay);
-        Assert.True(t.RunUntil(() => t.Session!.Room is { HasSlidIn: true } r && r.BoxContain!.IsVisualReady), "the room never became playable");
     }
 }

@@ -49,8 +49,7 @@ public class DropInsideRoomTests
     public void An_item_dropped_over_the_top_bar_or_the_banner_comes_back_where_a_press_reaches_it(bool overTopBar)
     {
         using var t = new UiTestHost(withStage: true, houseAds: true);
-        t.Tap(t.Main.btnPlay);
-        Assert.True(t.RunUntil(() => t.Session!.Room is { HasSlidIn: true } r && r.BoxContain!.IsVisualReady), "the room never became playable");
+        t.PlayFromMain();
         Furnish.Game.Services.AdvertiseManager.CheckShowBannerBottom(); // the main window asked before the ad network ran
         Assert.True(t.RunUntil(() => t.Network!.BannerVisible, 10), "no banner");
         var item = Pop(t);
@@ -76,8 +75,7 @@ public class DropInsideRoomTests
     public void A_wrong_drop_inside_the_room_stays_where_it_lies()
     {
         using var t = new UiTestHost(withStage: true);
-        t.Tap(t.Main.btnPlay);
-        Assert.True(t.RunUntil(() => t.Session!.Room is { HasSlidIn: true } r && r.BoxContain!.IsVisualReady), "the room never became playable");
+        t.PlayFromMain();
         var item = Pop(t);
         var to = new Vector2(Screen.Width * 0.3f, Screen.Height * 0.55f);
         var grab = t.Host.ScreenOf(item.Transform.Position);

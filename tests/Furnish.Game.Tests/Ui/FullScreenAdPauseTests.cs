@@ -10,8 +10,7 @@ public class FullScreenAdPauseTests
     private static UiTestHost PlayingWithHouseAds()
     {
         var t = new UiTestHost(withStage: true, houseAds: true);
-        t.Tap(t.Main.btnPlay);
-        Assert.True(t.RunUntil(() => t.Session!.Room is { HasSlidIn: true } r && r.BoxContain!.IsVisualReady), "the room never became playable");
+        t.PlayFromMain();
         Assert.True(t.RunUntil(() => t.Network!.IsInterstitialReady("") && t.Network.IsRewardedAdReady(""), 10), "no advertisements loaded");
         return t;
     }

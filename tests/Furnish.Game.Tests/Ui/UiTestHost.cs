@@ -113,6 +113,13 @@ public sealed class UiTestHost : IDisposable
 
     public bool RunUntil(Func<bool> condition, double seconds = 30) => Host.RunUntil(condition, (int)(seconds * 60));
 
+    /// <summary>Presses Play on the main window and runs until the room takes taps.</summary>
+    public void PlayFromMain()
+    {
+        Tap(Main.btnPlay);
+        Assert.True(RunUntil(() => Session!.Room is { HasSlidIn: true } r && r.BoxContain!.IsVisualReady), "the room never became playable");
+    }
+
     /// <summary>Sets the saved current stage (and unlocks it).</summary>
     public void SetCurrentStage(int level)
     {
