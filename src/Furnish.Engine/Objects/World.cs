@@ -128,16 +128,41 @@ public sealed class World : IDisposable
     internal void ComponentAdded(Component c)
     {
         c.Hooks = ComponentHookCache.For(c.GetType());
-        if (c.Hooks.HasFlag(ComponentHooks.App)) _app.Add(c);
+        if ((c.Hooks & ComponentHooks.App) != 0) _app.Add(c);
         RefreshComponentState(c);
     }
 
+    // Hooks run while a subtree turns on or off may add or remove components and children, so each level walks
+    // a copy; the copies are kept per depth and reused, so enabling and disabling objects does not allocate.
+    private readonly List<List<Component>> _componentCopies = new();
+    private readonly List<List<Transform>> _childCopies = new();
+    private int _activationDepth;
+
     internal void HierarchyActivationChanged(GameObject go)
     {
-        foreach (var c in go.Components.ToArray())
-            if (c is not Transform) RefreshComponentState(c);
-        foreach (var child in go.Transform.Children.ToArray())
-            HierarchyActivationChanged(child.GameObject);
+        var depth = _activationDepth++;
+        if (_componentCopies.Count == depth) { _componentCopies.Add(new()); _childCopies.Add(new()); }
+        var components = _componentCopies[depth];
+        var children = _childCopies[depth];
+        try
+        {
+            CopyInto(go.Components, components);
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is not Transform) RefreshComponentState(components[i]);
+            CopyInto(go.Transform.Children, children);
+            for (var i = 0; i < children.Count; i++) HierarchyActivationChanged(children[i].GameObject);
+        }
+        finally
+        {
+            components.Clear();
+            children.Clear();
+            _activationDepth--;
+        }
+    }
+
+    private static void CopyInto<T>(IReadOnlyList<T> from, List<T> to)
+    {
+        for (var i = 0; i < from.Count; i++) to.Add(from[i]);
     }
 
     internal void RefreshComponentState(Component c)
@@ -155,16 +180,16 @@ public sealed class World : IDisposable
         if (shouldRun && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
-            if (c.Hooks.HasFlag(ComponentHooks.Update)) _update.Add(c);
-            if (c.Hooks.HasFlag(ComponentHooks.LateUpdate)) _lateUpdate.Add(c);
+            if ((c.Hooks & ComponentHooks.Update) != 0) _update.Add(c);
+            if ((c.Hooks & ComponentHooks.LateUpdate) != 0) _lateUpdate.Add(c);
             if (!c.Started) _pendingStart.Enqueue(c);
             Invoke(c, static x => x.OnEnable());
         }
         else if (!shouldRun && c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            if (c.Hooks.HasFlag(ComponentHooks.Update)) _update.Remove(c);
-            if (c.Hooks.HasFlag(ComponentHooks.LateUpdate)) _lateUpdate.Remove(c);
+            if ((c.Hooks & ComponentHooks.Update) != 0) _update.Remove(c);
+            if ((c.Hooks & ComponentHooks.LateUpdate) != 0) _lateUpdate.Remove(c);
             Invoke(c, static x => x.OnDisable());
         }
     }
@@ -214,7 +239,7 @@ public sealed class World : IDisposable
         c.DestroyScheduled = true;
         RefreshComponentState(c);
         if (c.Awoken) Invoke(c, static x => x.OnDestroy());
-        if (c.Hooks.HasFlag(ComponentHooks.App)) _app.Remove(c);
+        if ((c.Hooks & ComponentHooks.App) != 0) _app.Remove(c);
         c.GameObject.RemoveComponent(c);
         Tweens.KillTarget(c);
         c.MarkDestroyed();

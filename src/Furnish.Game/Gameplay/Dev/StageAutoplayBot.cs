@@ -125,8 +125,11 @@ public sealed class StageAutoplayBot : Component
     private void CollectPopped(BoxContainEntity box)
     {
         _popped.Clear();
-        foreach (var item in box.ItemsPopped)
+        // Index loops: a foreach over an IReadOnlyList boxes its enumerator every frame.
+        var popped = box.ItemsPopped;
+        for (var i = 0; i < popped.Count; i++)
         {
+            var item = popped[i];
             if (item == null || !item.GameObject.ActiveInHierarchy || item.Collider is not { Enabled: true }) continue;
             // Still flying out of the box.
             if (item.Transform.LocalScale.X < 0.99f) continue;
@@ -137,8 +140,10 @@ public sealed class StageAutoplayBot : Component
 
     private static ItemDragDropEntity? FindOpenTarget(StageEntity room, ItemDragDropEntity item)
     {
-        foreach (var t in room.OpenTargets)
+        var targets = room.OpenTargets;
+        for (var i = 0; i < targets.Count; i++)
         {
+            var t = targets[i];
             if (!string.Equals(t.EntityId, item.EntityId, StringComparison.Ordinal)) continue;
             if (!t.GameObject.ActiveInHierarchy || t.Collider is not { Enabled: true }) return null;
             var pieces = t.GetArrayEntityId();
