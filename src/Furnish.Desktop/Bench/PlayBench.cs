@@ -28,6 +28,7 @@ internal sealed class PlayBench(int level) : IGameBoot, IBenchSession
     private int _items;
     private long _doneFrame;
     private int _gcStart0, _gcStart1, _gcStart2;
+    private double _openMs = -1, _firstSlideFrameMs;
     private bool _gcTaken;
 
     public bool QuitWhenMeasured { get; set; } = true;
@@ -71,6 +72,8 @@ internal sealed class PlayBench(int level) : IGameBoot, IBenchSession
             return;
         }
         var stage = ControllerStage.Instance.CurrentStage;
+        // The first frame that draws the room (its first slide-in step) is the frame it opened in.
+        if (_openMs < 0 && stage is not null) { _openMs = ControllerStage.Instance.LastOpenMilliseconds; _firstSlideFrameMs = stats.Seconds * 1000; }
         var input = world.Input;
         var phase = stage is not { HasSlidIn: true } ? Phase.Loading
             : input.PointerHeld && !input.PointerDown && !input.PointerUp ? Phase.Dragging
@@ -83,6 +86,8 @@ internal sealed class PlayBench(int level) : IGameBoot, IBenchSession
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(inv, $"Furnish play bench ({mode}): stage {level}, {_items} items; {_autoplay?.Message}"));
         output.WriteLine(string.Create(inv, $"room build (template to objects): first {_buildColdMs:0.00} ms, again {_buildWarmMs:0.00} ms"));
+        if (_openMs >= 0)
+            output.WriteLine(string.Create(inv, $"room opened: request to sliding in {_openMs:0.0} ms; the frame that drew its first slide-in step took {_firstSlideFrameMs:0.0} ms in all"));
         foreach (var (phase, frames) in _frames)
         {
             if (frames.Count == 0) continue;
@@ -92,7 +97,7 @@ internal sealed class PlayBench(int level) : IGameBoot, IBenchSession
             static double At(double[] a, double q) => a[Math.Min(a.Length - 1, Math.Max(0, (int)Math.Ceiling(q * a.Length) - 1))];
             var zero = frames.Count(f => f.LoopBytes == 0);
             output.WriteLine(string.Create(inv,
-                $"{Label(phase),-22} {frames.Count,5} frames  frame ms p50 {At(wall, 0.5):0.000} p99 {At(wall, 0.99):0.000}  loop ms p50 {P(0.5):0.000} p95 {P(0.95):0.000} p99 {P(0.99):0.000} max {work[^1]:0.000}  bytes/frame mean {frames.Average(f => f.LoopBytes):0} max {frames.Max(f => f.LoopBytes)}  zero-alloc frames {zero}/{frames.Count}"));
+                $"{Label(phase),-22} {frames.Count,5} frames  frame ms p50 {At(wall, 0.5):0.000} p99 {At(wall, 0.99):0.000} max {wall[^1]:0.0} (over 16.7: {wall.Count(w => w > 16.7)})  loop ms p50 {P(0.5):0.000} p95 {P(0.95):0.000} p99 {P(0.99):0.000} max {work[^1]:0.000}  bytes/frame mean {frames.Average(f => f.LoopBytes):0} max {frames.Max(f => f.LoopBytes)}  zero-alloc frames {zero}/{frames.Count} (over 1 KB: {frames.Count(f => f.LoopBytes > 1024)})"));
         }
         output.WriteLine(string.Create(inv, $"GC collections during the session: gen0 {GC.CollectionCount(0) - _gcStart0}  gen1 {GC.CollectionCount(1) - _gcStart1}  gen2 {GC.CollectionCount(2) - _gcStart2}"));
     }

@@ -69,7 +69,7 @@ internal static class ArtBaker
         {
             if (p.Width > MaxPacked || p.Height > MaxPacked)
             {
-                placed.Add((p, new ArtPlace(-1, 0, 0, p.Width, p.Height, $"own-{own++}.png")));
+                placed.Add((p, new ArtPlace(-1, 0, 0, p.Width, p.Height, $"own-{own++}")));
                 continue;
             }
             var (page, x, y) = packer.Place(p.Width, p.Height);
@@ -86,7 +86,9 @@ internal static class ArtBaker
         var strips = height / ArtIndex.StripHeight;
         var writes = Enumerable.Range(0, pages.Length * strips).Select(k => (Action)(() =>
                 RawPng.Write(Path.Combine(folder, ArtIndex.PageFile(k / strips, k % strips)), pages[k / strips], (k % strips) * ArtIndex.StripHeight * PageSize * 4, PageSize, ArtIndex.StripHeight)))
-            .Concat(placed.Where(e => !e.Place.OnPage).Select(e => (Action)(() => RawPng.Write(Path.Combine(folder, e.Place.File!), e.Picture.Pixels, e.Picture.Width, e.Picture.Height))));
+            .Concat(placed.Where(e => !e.Place.OnPage).SelectMany(e => Enumerable.Range(0, ArtIndex.StripsOf(e.Place.Height)).Select(s => (Action)(() =>
+                RawPng.Write(Path.Combine(folder, ArtIndex.OwnFile(e.Place.File!, s)), e.Picture.Pixels, s * ArtIndex.StripHeight * e.Place.Width * 4,
+                    e.Place.Width, ArtIndex.StripRows(e.Place.Height, s))))));
         Parallel.Invoke(writes.ToArray());
 
         var index = new ArtIndex(hash, PageSize, height, pages.Length);

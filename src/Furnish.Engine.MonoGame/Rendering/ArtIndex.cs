@@ -15,7 +15,7 @@ internal readonly record struct ArtPlace(int Page, int X, int Y, int Width, int 
 /// </summary>
 internal sealed class ArtIndex
 {
-    public const int FormatVersion = 2;
+    public const int FormatVersion = 3;
 
     /// <summary>Pages are stored as strips of this many rows, so they decode in parallel.</summary>
     public const int StripHeight = 512;
@@ -42,10 +42,21 @@ internal sealed class ArtIndex
 
     public static string PageFile(int page, int strip) => $"page-{page}-{strip}.png";
 
+    /// <summary>A strip of a picture that has files of its own (large pictures are stored in strips too, to decode in parallel).</summary>
+    public static string OwnFile(string name, int strip) => $"{name}-{strip}.png";
+
+    public static int StripsOf(int height) => (height + StripHeight - 1) / StripHeight;
+
+    public static int StripRows(int height, int strip) => Math.Min(StripHeight, height - strip * StripHeight);
+
     public void Add(string path, SpriteMaterial material, ArtPlace place) => _places[(path, material)] = place;
 
     /// <summary>Where a picture (its path relative to the content folder) is in a material, if it was baked so.</summary>
     public bool TryFind(string path, SpriteMaterial material, out ArtPlace place) => _places.TryGetValue((path, material), out place);
+
+    /// <summary>Every file of the pictures stored on their own.</summary>
+    public IEnumerable<string> OwnFiles() =>
+        _places.Values.Where(p => !p.OnPage).SelectMany(p => Enumerable.Range(0, StripsOf(p.Height)).Select(s => OwnFile(p.File!, s)));
 
     public bool Contains(string path) => _places.ContainsKey((path, SpriteMaterial.Normal));
 

@@ -38,7 +38,25 @@ internal sealed class BakedArt
     }
 
     /// <summary>Reads a picture that has a file of its own (a room background).</summary>
-    public byte[] ReadOwn(in ArtPlace place) => RawPng.Read(Path.Combine(Folder, place.File!), place.Width, place.Height);
+    public byte[] ReadOwn(in ArtPlace place)
+    {
+        var (name, w, h) = (place.File!, place.Width, place.Height);
+        var pixels = GC.AllocateUninitializedArray<byte>(w * h * 4);
+        try
+        {
+            Parallel.For(0, ArtIndex.StripsOf(h), s =>
+                RawPng.ReadInto(Path.Combine(Folder, ArtIndex.OwnFile(name, s)), w, ArtIndex.StripRows(h, s), pixels, s * ArtIndex.StripHeight * w * 4));
+        }
+        catch (Exception ex) when (Unwrap(ex) is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            // The next start finds no index and bakes again.
+            Log.Warning($"Baked picture {name} in {Folder} is unreadable ({Unwrap(ex).Message}); the pictures are baked again at the next start.");
+            try { File.Delete(Path.Combine(Folder, ArtIndex.FileName)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw Unwrap(ex);
+        }
+        return pixels;
+    }
 
     /// <summary>The bake for the content folder, made first if needed; null when none can be made (pictures are then rasterised when drawn).</summary>
     public static BakedArt? Open(string contentRoot, string cacheRoot)
@@ -69,11 +87,18 @@ internal sealed class BakedArt
 
     private static BakedArt? TryLoad(string folder, string hash, string contentRoot)
     {
-        if (!File.Exists(Path.Combine(folder, ArtIndex.FileName))) return null;
+        if (!File.Exists(Path.Combine(folder, ArtIndex.FileName)))
+        {
+            // Bakes are moved into place whole, index included: a folder without one is a damaged bake.
+            TryDelete(folder);
+            return null;
+        }
         try
         {
             var index = ArtIndex.Read(Path.Combine(folder, ArtIndex.FileName));
             if (index.Hash != hash) throw new InvalidDataException("its hash is not the sources' hash");
+            foreach (var file in index.OwnFiles())
+                if (!File.Exists(Path.Combine(folder, file))) throw new InvalidDataException($"{file} is missing");
             var strips = new byte[]?[index.PageCount * index.Strips];
             Parallel.For(0, strips.Length, k => strips[k] = RawPng.Read(Path.Combine(folder, ArtIndex.PageFile(k / index.Strips, k % index.Strips)), index.PageWidth, ArtIndex.StripHeight));
             return new BakedArt(index, folder, strips, contentRoot);

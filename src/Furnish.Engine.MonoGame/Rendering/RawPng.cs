@@ -34,15 +34,30 @@ internal static class RawPng
     /// <summary>Reads a PNG of the expected size; anything else (damaged, other size, oversized file) is an <see cref="InvalidDataException"/>.</summary>
     public static byte[] Read(string file, int width, int height)
     {
+        var pixels = GC.AllocateUninitializedArray<byte>(width * height * 4);
+        ReadInto(file, width, height, pixels, 0);
+        return pixels;
+    }
+
+    /// <summary>Decodes a PNG of the expected size into <paramref name="destination"/> from byte <paramref name="offset"/> on.</summary>
+    public static void ReadInto(string file, int width, int height, byte[] destination, int offset)
+    {
         var length = new FileInfo(file).Length;
         if (length > MaxFileBytes) throw new InvalidDataException($"{file} is larger than {MaxFileBytes} bytes");
         using var codec = SKCodec.Create(file) ?? throw new InvalidDataException($"{file} is not a readable PNG");
         if (codec.Info.Width != width || codec.Info.Height != height)
             throw new InvalidDataException($"{file} is {codec.Info.Width}x{codec.Info.Height}, not {width}x{height}");
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var pixels = GC.AllocateUninitializedArray<byte>(width * height * 4);
-        var result = codec.GetPixels(info, pixels);
-        if (result is not SKCodecResult.Success) throw new InvalidDataException($"{file} cannot be decoded: {result}");
-        return pixels;
+        if (offset < 0 || (long)offset + (long)width * height * 4 > destination.Length) throw new ArgumentOutOfRangeException(nameof(offset));
+        var pin = System.Runtime.InteropServices.GCHandle.Alloc(destination, System.Runtime.InteropServices.GCHandleType.Pinned);
+        try
+        {
+            var result = codec.GetPixels(info, pin.AddrOfPinnedObject() + offset);
+            if (result is not SKCodecResult.Success) throw new InvalidDataException($"{file} cannot be decoded: {result}");
+        }
+        finally
+        {
+            pin.Free();
+        }
     }
 }

@@ -87,7 +87,7 @@ public sealed class BakedArtTests : IDisposable
         Assert.Equal([false, true, true, true], folders.Select(Directory.Exists));
     }
 
-    public static TheoryData<string> Damage => new() { "truncated page", "garbage index", "missing page", "index of other sources", "empty index" };
+    public static TheoryData<string> Damage => new() { "truncated page", "garbage index", "missing page", "missing own file", "index of other sources", "empty index" };
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -101,6 +101,7 @@ public sealed class BakedArtTests : IDisposable
             case "truncated page": File.WriteAllBytes(page, File.ReadAllBytes(page)[..100]); break;
             case "garbage index": File.WriteAllText(index, $"furnish-art\t{ArtIndex.FormatVersion}\tx\t4096\t512\t1\nnot\ta\tline"); break;
             case "missing page": File.Delete(page); break;
+            case "missing own file": File.Delete(Path.Combine(folder, ArtIndex.OwnFile("own-0", 0))); break;
             case "index of other sources": File.WriteAllText(index, File.ReadAllText(index).Replace(Path.GetFileName(folder), new string('0', 64))); break;
             case "empty index": File.WriteAllText(index, ""); break;
         }
@@ -109,6 +110,18 @@ public sealed class BakedArtTests : IDisposable
         Assert.Equal(folder, again.Folder);
         Assert.True(again.Index.TryFind("art/items/lamp.svg", SpriteMaterial.WhiteSilhouette, out _));
         Assert.Equal(4096 * ArtIndex.StripHeight * 4, again.TakeStrip(0, 0).Length);
+    }
+
+    [Fact]
+    public void A_damaged_own_file_found_while_drawing_makes_the_next_start_bake_again()
+    {
+        var art = Open();
+        Assert.True(art.Index.TryFind("art/rooms/wide_bg.svg", SpriteMaterial.Normal, out var own));
+        File.WriteAllBytes(Path.Combine(art.Folder, ArtIndex.OwnFile(own.File!, 0)), [0x89, 0x50, 0x4e, 0x47]);
+        Assert.ThrowsAny<InvalidDataException>(() => art.ReadOwn(own));
+        var next = Open();
+        Assert.True(next.Fresh);
+        Assert.Equal(1100 * 40 * 4, next.ReadOwn(own).Length);
     }
 
     [Fact]

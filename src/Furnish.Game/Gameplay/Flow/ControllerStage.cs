@@ -19,12 +19,16 @@ public sealed class ControllerStage : SingletonMono<ControllerStage>
 
     public StageEntity? CurrentStage => _currentStage == null ? null : _currentStage;
 
+    /// <summary>How long the last room took from the request to its start (built, its pictures ready, sliding in), for the bench.</summary>
+    public double LastOpenMilliseconds { get; private set; }
+
     /// <summary>The last room that could not be loaded, with the reason (file, object and rule).</summary>
     public string? LastLoadError { get; private set; }
 
     /// <summary>Loads the room of a stage id; a room that cannot be built shows the map error and goes back to the main window.</summary>
     public async Task LoadStage(int stageId)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         QuitStage();
         LastLoadError = null;
         var version = ++_loadVersion;
@@ -56,6 +60,7 @@ public sealed class ControllerStage : SingletonMono<ControllerStage>
         go.Transform.LocalPosition = Vector3.Zero;
         go.SetActive(true);
         room.SetData();
+        LastOpenMilliseconds = clock.Elapsed.TotalMilliseconds;
     }
 
     /// <summary>A room whose file is gone is reported like any broken room: its file and the rule it breaks.</summary>
