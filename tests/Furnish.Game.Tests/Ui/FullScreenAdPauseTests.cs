@@ -65,6 +65,23 @@ public class FullScreenAdPauseTests
     }
 
     [Fact]
+    public void The_countdown_stands_still_under_an_app_open_advertisement_until_it_closes_by_itself()
+    {
+        using var t = PlayingWithHouseAds();
+        var unit = t.Network!.Settings.AppOpenUnitId;
+        t.Network.LoadAppOpenAd(unit);
+        Assert.True(t.RunUntil(() => t.Network.IsAppOpenAdReady(unit), 10), "no app-open advertisement loaded");
+        var left = t.Stage.itemTimer.Duration;
+        t.Network.ShowAppOpenAd(unit);
+        Assert.True(FullScreenCover.IsCovered);
+        AssertCountdownStandsStill(t, t.Network.Settings.AppOpenLengthSeconds - 0.5);
+
+        Assert.True(t.RunUntil(() => t.Network.Showing is null, 120), "the app-open advertisement never closed");
+        Assert.False(FullScreenCover.IsCovered);
+        Assert.Equal(left, t.Stage.itemTimer.Duration);
+    }
+
+    [Fact]
     public void Under_a_pause_popup_the_game_stays_still_after_the_advertisement_closes()
     {
         using var t = PlayingWithHouseAds();
