@@ -16,6 +16,7 @@ public static class DevServerEndpoints
         TonIndexerFixtures.Map(app);
         WarehouseEndpoints.Map(app, state.Warehouse);
         AbTestingEndpoints.Map(app, state.AbTesting);
+        SheetEndpoints.Map(app, state.Sheets);
     }
 
     private static async Task RecordAndInject(HttpContext context, Func<Task> next, DevServerState state)

@@ -114,6 +114,9 @@ public sealed class DevServerState(GameServerState game)
 
     public AbTestingState AbTesting { get; } = new();
 
+    /// <summary>The published spreadsheets the authoring reader downloads.</summary>
+    public Sheets.SheetStore Sheets { get; } = new();
+
     internal void Record(RecordedRequest request)
     {
         requests.Enqueue(request);

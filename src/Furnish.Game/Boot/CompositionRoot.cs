@@ -123,8 +123,14 @@ public static class CompositionRoot
     /// </summary>
     public static void StartAudio()
     {
+        ControllerAudio.Instance.LoadAudio().Forget("loading the sounds");
+        StartMusic();
+    }
+
+    /// <summary>The background music, looping, unless it already plays or waits for its clip.</summary>
+    public static void StartMusic()
+    {
         var audio = ControllerAudio.Instance;
-        audio.LoadAudio().Forget("loading the sounds");
         if (!audio.IsMusicOn) audio.PlayBgm(AnR.AudioKey.Bgmusic, true);
     }
 

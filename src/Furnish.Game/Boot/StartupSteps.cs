@@ -72,7 +72,8 @@ public class StartupSteps : IInitSteps
 
     public virtual void InitAds(bool debugBuild) => AdvertiseManager.Init(ServicesWiring.BootAdConfig(debugBuild));
 
-    public virtual Task LoadAudioClips() => AnR.LoadAddressableByLabels<AudioClip>([AudioLabel], true);
+    /// <summary>The audio controller's one load of the label "audio" (it also readies the clips for the device).</summary>
+    public virtual Task LoadAudioClips() => ControllerAudio.Instance.LoadAudio();
 
     public virtual void MuteGroup(UiAudioGroup group) =>
         ControllerAudio.Instance.Mute(group == UiAudioGroup.Bgm ? AudioMixerType.Bgm : AudioMixerType.Sfx);
@@ -82,16 +83,17 @@ public class StartupSteps : IInitSteps
     /// <summary>Pre-pools a common template; one the content does not have yet is skipped with a log line.</summary>
     public virtual void PrePool(string key, int copies)
     {
-        var template = AnR.ResourceRoot + CommonFolder + "/" + key;
-        if (!World.Current.Templates.Contains(template))
+        // The copies are named by the key, so later spawns of the key find them free in the pool.
+        if (AnR.Get<ObjectTemplate>(key) is null)
         {
-            Log.Info($"Pre-pool: no template '{template}' yet; skipped.");
+            Log.Info($"Pre-pool: no template '{key}' in the resource folder {CommonFolder}; skipped.");
             return;
         }
-        ControllerSpawner.Instance.PrePool(template, copies, null);
+        ControllerSpawner.Instance.PrePool(key, copies, null);
     }
 
-    public virtual void PlayMusic() => ControllerAudio.Instance.PlayBgm(AnR.AudioKey.Bgmusic, true);
+    /// <summary>Starts the music unless it already plays (or waits for its clip): it never starts twice.</summary>
+    public virtual void PlayMusic() => CompositionRoot.StartMusic();
 
     public virtual void InitGameController() => ControllerGame.Instance.Init();
 }

@@ -13,7 +13,17 @@ public interface IEntityData
 }
 
 /// <summary>Configuration of one visual effect.</summary>
-public interface IVfxConfig { }
+public interface IVfxConfig
+{
+    string ID { get; }
+    string GraphicPath { get; }
+
+    /// <summary>Milliseconds.</summary>
+    int Duration { get; }
+
+    string AttachChildName { get; }
+    string GetHandlerTag();
+}
 
 /// <summary>What the effect system asks its content from.</summary>
 public interface IVfxContentLoader

@@ -137,6 +137,30 @@ public static class MathHelper
         var r = degrees * MathF.PI / 180f;
         return new System.Numerics.Vector2(MathF.Cos(r), MathF.Sin(r));
     }
+
+    /// <summary>The signed angle in degrees from one vector to the other around the world's up axis (y).</summary>
+    public static float CalculateAngleOf2Vector(System.Numerics.Vector3 from, System.Numerics.Vector3 to)
+    {
+        var lengths = from.Length() * to.Length();
+        if (lengths <= 1e-15f) return 0;
+        var angle = MathF.Acos(Math.Clamp(System.Numerics.Vector3.Dot(from, to) / lengths, -1f, 1f)) * 180f / MathF.PI;
+        return System.Numerics.Vector3.Dot(System.Numerics.Vector3.UnitY, System.Numerics.Vector3.Cross(from, to)) < 0 ? -angle : angle;
+    }
+
+    /// <summary>A turn about the vertical axis by atan2(x, y) of the direction.</summary>
+    public static System.Numerics.Quaternion ConvertDirectionToQuaternion(System.Numerics.Vector3 direction) =>
+        System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, GetOxzAngleFromDirection(direction));
+
+    /// <summary>A turn about the vertical axis by atan2(x, z) of the direction.</summary>
+    public static System.Numerics.Quaternion ConvertDirectionToQuaternionOXZ(System.Numerics.Vector3 direction) =>
+        System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.Atan2(direction.X, direction.Z));
+
+    /// <summary>atan2(x, y) in radians.</summary>
+    public static float GetOxzAngleFromDirection(System.Numerics.Vector3 direction) => MathF.Atan2(direction.X, direction.Y);
+
+    /// <summary>The direction turned about the vertical axis by the given degrees.</summary>
+    public static System.Numerics.Vector3 RotateVector(System.Numerics.Vector3 direction, float degrees) =>
+        System.Numerics.Vector3.Transform(direction, System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, degrees * MathF.PI / 180f));
 }
 
 /// <summary>Key constants.</summary>
@@ -147,6 +171,14 @@ public static class MyKeys
     public static class Shader { public const string Flash = "flash_shader"; }
     public static class Datas { public static string LevelData(int levelId) => string.Format(CultureInfo.InvariantCulture, "data_{0}", levelId); }
     public static class Sounds { public const string ClickButton = "Click Button"; }
+    public static class Event { public static class UI { public const string ShowUI = "ShowUI"; public const string HideUI = "HideUI"; } }
+
+    public static class GSheet
+    {
+        public static class Sheet { public const string GameData = ""; }
+        public static class Page { public const int ShopIAP = 0; public const int Currency = 1; public const int Localize = 2; }
+    }
+
     public const string AppsFlyerObject = "AppsFlyerObject";
     public const string ProductManager = "ProductManager";
     public const string NotiText = "noti_text";

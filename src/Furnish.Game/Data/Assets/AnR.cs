@@ -37,9 +37,12 @@ public static class AnR
         public readonly List<(string Key, Type Type)> Loaded = new();
         public Task<object?>? Task;
         public AssetDatabase? Database;
+        public Scene? Scene;
 
         public void Release()
         {
+            // A scene handle only lets go of the scene; unloading it is UnloadScene's.
+            Scene = null;
             if (Database is null) return;
             foreach (var (key, type) in Loaded) Database.Release(key, type);
             Loaded.Clear();
@@ -159,6 +162,25 @@ public static class AnR
             }
     }
 
+    /// <summary>The asset of a sprite key given by its member name, loaded on a miss.</summary>
+    public static Task<T?> CheckAssetIsAvailable<T>(string key) where T : class => GetAsync<T>(GetKeyParse(key));
+
+    /// <summary>Loads the scene <paramref name="key"/> (activated on load) and remembers it for <see cref="UnloadScene"/>.</summary>
+    public static async Task<Scene> LoadScene(string key, LoadSceneMode mode)
+    {
+        var scene = await World.Current.Scenes.LoadAsync(key, mode);
+        _handler[key] = new LoadHandle { Scene = scene };
+        return scene;
+    }
+
+    /// <summary>Unloads a scene loaded by <see cref="LoadScene"/>; nothing for any other key.</summary>
+    public static void UnloadScene(string key)
+    {
+        if (!_handler.TryGetValue(key, out var handle) || handle.Scene is null) return;
+        World.Current.Scenes.Unload(handle.Scene);
+        _handler.Remove(key);
+    }
+
     /// <summary>Releases every remembered handle, then forgets them and the resource assets.</summary>
     public static void ReleaseAll()
     {
@@ -208,8 +230,14 @@ public static class AnR
     }
 }
 
+/// <summary>Loads an effect's graphic by path.</summary>
+public interface IVfxAssetLoader
+{
+    Task<ObjectTemplate?> LoadVfx(string? path);
+}
+
 /// <summary>Asset loader service of the effect manager.</summary>
-public abstract class AssetLoader
+public abstract class AssetLoader : IVfxAssetLoader
 {
     public abstract Task<Sprite?> LoadSprite(string? path);
     public abstract Task<ObjectTemplate?> LoadVfx(string? path);
