@@ -52,12 +52,18 @@ PcmAudio Clip(string name) => AudioDecoder.DecodeFile(Directory.EnumerateFiles(P
 var failures = new List<string>();
 
 // Music: find where the loop's start sits in the recording, fit its level and take it out. The loop is tonal and
-// repeats itself, and effects may sound over its first second, so it matches at several places: of the best few,
-// the one that explains the whole recording wins.
+// repeats itself, and effects may sound over its start, so a piece of it matches at several places: of the
+// candidates, the one that explains the whole recording best wins.
 var music = Signal.MonoDecimated(Clip("bgmusic"), Decimation);
-var lagScore = Signal.Ncc(Signal.Difference(x), Signal.Difference(music[..(int)rate]));
-var candidates = Signal.Peaks(lagScore, 0.3f, (int)(0.005 * rate)).OrderByDescending(k => lagScore[k]).Take(20).ToList();
-// The music is started first, so where the recording stops being silent is a candidate too.
+var candidates = new List<int>();
+// Several half-second pieces of the loop's start, each matched where it best fits: one of them sounds clear of the effects.
+for (var piece = 0.0; piece < 2.5; piece += 0.5)
+{
+    var from = (int)(piece * rate);
+    var score = Signal.Ncc(x, music[from..(from + (int)(rate / 2))]);
+    candidates.AddRange(Signal.Peaks(score, 0.3f, (int)(0.005 * rate)).OrderByDescending(k => score[k]).Take(8).Select(k => k - from).Where(k => k >= 0));
+}
+// The music is asked for first, so where the recording stops being silent is a candidate too.
 var onset = Array.FindIndex(x, v => MathF.Abs(v) > 1e-4f);
 if (onset >= 0) candidates.AddRange(Enumerable.Range(Math.Max(0, onset - 2), 5));
 if (candidates.Count == 0) candidates.Add(0);

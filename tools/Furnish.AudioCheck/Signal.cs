@@ -19,14 +19,6 @@ internal static class Signal
         return d;
     }
 
-    /// <summary>Sample-to-sample steps: the highs of a signal, which pin down its timing.</summary>
-    public static float[] Difference(float[] x)
-    {
-        var d = new float[Math.Max(0, x.Length - 1)];
-        for (var i = 0; i < d.Length; i++) d[i] = x[i + 1] - x[i];
-        return d;
-    }
-
     /// <summary>The least-squares level of <paramref name="part"/> in <paramref name="x"/> from <paramref name="offset"/> on, and how well it explains it.</summary>
     public static (double Gain, double Correlation, int Overlap) Fit(float[] x, float[] part, int offset)
     {

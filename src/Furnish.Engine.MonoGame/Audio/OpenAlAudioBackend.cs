@@ -45,13 +45,27 @@ public sealed class OpenAlAudioBackend : IAudioBackend
         return new Voice(instance);
     }
 
-    public void Prepare(AudioClip clip) => Prepared(clip);
+    /// <summary>
+    /// Compressed music is decoded on a worker thread (a minute of music takes most of a second), then handed to
+    /// the device on the calling (main) thread; short WAV effects load at once.
+    /// </summary>
+    public async Task Prepare(AudioClip clip)
+    {
+        if (_deviceLost || clip.Native is not null || clip.SourcePath is not { } path || !IsOgg(path)) { Prepared(clip); return; }
+        AudioDecoder.Pcm16? pcm = null;
+        try { pcm = await Task.Run(() => AudioDecoder.DecodeVorbisPcm16(path)); }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            MarkUndecodable(clip, ex);
+        }
+        if (pcm is not null && clip.Native is null && !_deviceLost) Prepared(clip, pcm);
+    }
 
     /// <summary>The clip's sound, loaded once; null when the device is gone or the file cannot be decoded.</summary>
-    private SoundEffect? Prepared(AudioClip clip)
+    private SoundEffect? Prepared(AudioClip clip, AudioDecoder.Pcm16? decoded = null)
     {
         if (_deviceLost || clip.Native is Undecodable) return null;
-        try { return Load(clip); }
+        try { return Load(clip, decoded); }
         catch (NoAudioHardwareException ex)
         {
             _deviceLost = true;
@@ -59,12 +73,19 @@ public sealed class OpenAlAudioBackend : IAudioBackend
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
-            // Said once: the clip is marked and plays nothing from now on.
-            clip.Native = Undecodable.Instance;
-            Log.Warning($"Sound '{clip.Key}' cannot be decoded ({ex.Message}); it plays nothing.");
+            MarkUndecodable(clip, ex);
         }
         return null;
     }
+
+    // Said once: the clip is marked and plays nothing from now on.
+    private static void MarkUndecodable(AudioClip clip, Exception ex)
+    {
+        clip.Native = Undecodable.Instance;
+        Log.Warning($"Sound '{clip.Key}' cannot be decoded ({ex.Message}); it plays nothing.");
+    }
+
+    private static bool IsOgg(string path) => Path.GetExtension(path).Equals(".ogg", StringComparison.OrdinalIgnoreCase);
 
     private sealed class Undecodable
     {
@@ -79,16 +100,16 @@ public sealed class OpenAlAudioBackend : IAudioBackend
         public void Stop() { }
     }
 
-    private SoundEffect Load(AudioClip clip)
+    private SoundEffect Load(AudioClip clip, AudioDecoder.Pcm16? decoded)
     {
         if (clip.Native is SoundEffect loaded) return loaded;
         var path = clip.SourcePath ?? throw new InvalidDataException($"Sound '{clip.Key}' has no file.");
         SoundEffect effect;
-        if (Path.GetExtension(path).Equals(".ogg", StringComparison.OrdinalIgnoreCase))
+        if (IsOgg(path))
         {
             // Music is kept compressed on disk and decoded to PCM once; looping that buffer is seamless.
-            var pcm = AudioDecoder.DecodeFile(path);
-            effect = new SoundEffect(pcm.ToPcm16(), pcm.SampleRate, pcm.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
+            var pcm = decoded ?? AudioDecoder.DecodeVorbisPcm16(path);
+            effect = new SoundEffect(pcm.Bytes, pcm.SampleRate, pcm.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
         }
         else
         {

@@ -17,8 +17,8 @@ public interface IAudioBackend : IDisposable
     string Name { get; }
     IAudioVoice Play(AudioClip clip, float volume, bool loop);
 
-    /// <summary>Decodes the clip now (while loading) rather than at its first play.</summary>
-    void Prepare(AudioClip clip) { }
+    /// <summary>Decodes the clip now (while loading, off the frame where it can) rather than at its first play.</summary>
+    Task Prepare(AudioClip clip) => Task.CompletedTask;
 }
 
 /// <summary>

@@ -10,18 +10,6 @@ public sealed class PcmAudio(float[] samples, int sampleRate, int channels)
     public int Channels { get; } = channels;
     public int Frames => Samples.Length / Channels;
     public double Seconds => Frames / (double)SampleRate;
-
-    /// <summary>Little-endian 16-bit PCM of the samples, as sound devices take it.</summary>
-    public byte[] ToPcm16()
-    {
-        var pcm = new byte[Samples.Length * 2];
-        for (var i = 0; i < Samples.Length; i++)
-        {
-            var s = (short)Math.Clamp((int)MathF.Round(Samples[i] * short.MaxValue), short.MinValue, short.MaxValue);
-            BinaryPrimitives.WriteInt16LittleEndian(pcm.AsSpan(i * 2), s);
-        }
-        return pcm;
-    }
 }
 
 /// <summary>
@@ -43,6 +31,36 @@ public static class AudioDecoder
         if (head.SequenceEqual("OggS"u8)) return DecodeVorbis(fs);
         if (head.SequenceEqual("RIFF"u8)) return DecodeWav(fs);
         throw new InvalidDataException($"{Path.GetFileName(path)} is neither WAV nor Ogg Vorbis.");
+    }
+
+    /// <summary>Interleaved little-endian 16-bit samples, as sound devices take them.</summary>
+    public sealed record Pcm16(byte[] Bytes, int SampleRate, int Channels);
+
+    /// <summary>
+    /// An Ogg Vorbis file straight to 16-bit PCM through a small reused buffer, so a minute of music costs its PCM
+    /// and little more.
+    /// </summary>
+    public static Pcm16 DecodeVorbisPcm16(string path)
+    {
+        if (new FileInfo(path).Length > MaxFileBytes) throw new InvalidDataException($"{Path.GetFileName(path)} is larger than {MaxFileBytes} bytes.");
+        using var reader = new NVorbis.VorbisReader(path);
+        var total = reader.TotalSamples * reader.Channels;
+        if (total <= 0 || total * 2 > MaxFileBytes) throw new InvalidDataException($"{Path.GetFileName(path)} has no usable length.");
+        var bytes = new byte[total * 2];
+        var chunk = new float[4096 * reader.Channels];
+        long at = 0;
+        int n;
+        while (at < total && (n = reader.ReadSamples(chunk, 0, (int)Math.Min(chunk.Length, total - at))) > 0)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var s = (short)Math.Clamp((int)MathF.Round(chunk[i] * short.MaxValue), short.MinValue, short.MaxValue);
+                BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan((int)((at + i) * 2)), s);
+            }
+            at += n;
+        }
+        if (at < total) Array.Resize(ref bytes, (int)(at - at % reader.Channels) * 2);
+        return new Pcm16(bytes, reader.SampleRate, reader.Channels);
     }
 
     public static PcmAudio DecodeVorbis(Stream stream)

@@ -66,11 +66,13 @@ public sealed class ControllerAudio : Singleton<ControllerAudio>
             Log.Warning($"The sounds could not be loaded ({ex.Message}); the game plays without them.");
         }
         if (IsDestroyed) return;
+        // The clips can play from here on: the switches must already hold.
+        ApplySettings();
         var backend = AudioSystem.Current.Backend;
         foreach (var key in Keys)
-            if (AnR.Get<AudioClip>(key) is { } clip) backend.Prepare(clip);
+            if (AnR.Get<AudioClip>(key) is { } clip) await backend.Prepare(clip);
+        if (IsDestroyed) return;
         IsLoaded = true;
-        ApplySettings();
         if (_pendingBgm is { } wanted)
         {
             _pendingBgm = null;

@@ -74,6 +74,26 @@ public class ControllerAudioTests
     }
 
     [Fact]
+    public void Switched_off_effects_stay_silent_while_the_music_is_still_being_decoded()
+    {
+        using var s = new Setup("{\"sound\":false,\"music\":false,\"vibration\":true,\"quality\":2}");
+        var decoding = new TaskCompletionSource();
+        s.Backend.PrepareWaitsFor = decoding.Task;
+        var loading = s.Audio.LoadAudio();
+        s.Audio.PlayBgm(AudioKey.Bgmusic);
+        s.Host.Host.Step(5);
+        Assert.False(loading.IsCompleted);
+
+        s.Audio.PlaySfx(AudioKey.Click);
+        s.Host.Host.Step();
+        Assert.Equal(0f, s.Backend.Last("click").Volume);
+        decoding.SetResult();
+        s.Host.Host.Await(loading);
+        s.Host.Host.Step();
+        Assert.Equal(0f, s.Backend.Last("bgmusic").Volume);
+    }
+
+    [Fact]
     public void Mute_and_unmute_per_group_reach_the_playing_voices_and_master_silences_both()
     {
         using var s = new Setup();
@@ -213,6 +233,11 @@ internal sealed class RecordingBackend(Func<double> clock) : IAudioBackend
     }
 
     public Voice Last(string key) => Voices.Last(v => v.Key == key);
+
+    /// <summary>What preparing a clip waits for (at once when not set), as a device decoding music would.</summary>
+    public Task? PrepareWaitsFor { get; set; }
+
+    public Task Prepare(AudioClip clip) => PrepareWaitsFor ?? Task.CompletedTask;
 
     public void Dispose() { }
 
