@@ -27,17 +27,22 @@ public readonly record struct WindowFit(int X, int Y, int Width, int Height)
         return new WindowFit(x, y, width, height);
     }
 
-    /// <summary>The fit for the screen SDL shows the window on; null when SDL cannot say.</summary>
-    internal static WindowFit? ForWindow(IntPtr sdlWindow)
+    /// <summary>
+    /// The fit for the screen SDL shows the window on; null when SDL cannot say. <paramref name="framed"/> tells
+    /// whether a window manager has framed the window yet: before that its frame is unknown (and without a window
+    /// manager there is none), so the fit may need redoing once the frame is known.
+    /// </summary>
+    internal static WindowFit? ForWindow(IntPtr sdlWindow, out bool framed)
     {
+        framed = false;
         if (!OperatingSystem.IsLinux() || sdlWindow == IntPtr.Zero) return null;
         try
         {
             var display = Math.Max(0, GetWindowDisplayIndex(sdlWindow));
             if (GetDisplayUsableBounds(display, out var area) != 0 || area.W <= 0 || area.H <= 0) return null;
-            // Before a window manager has framed the window its frame is unknown (and without one there is none).
             var frame = GetWindowBordersSize(sdlWindow, out var top, out var left, out var bottom, out var right) == 0
                 ? new Frame(top, left, bottom, right) : default;
+            framed = frame != default;
             return Within(area.X, area.Y, area.W, area.H, frame);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)

@@ -35,12 +35,16 @@ public sealed class WindowHost : Game
     private double _lastFrameEnd;
     private long _frames;
     private bool _resizing;
-    private readonly WindowFit? _fit;
+    private WindowFit? _fit;
+    private int _frameWatchLeft = FrameWatchFrames;
+
+    // A window manager frames the window (a title bar) in its first frames; until then the fit cannot count it.
+    private const int FrameWatchFrames = 120;
 
     public WindowHost(WindowOptions options)
     {
         _options = options;
-        var fit = options.FitToScreen ? WindowFit.ForWindow(Window.Handle) : null;
+        var fit = options.FitToScreen ? WindowFit.ForWindow(Window.Handle, out _) : null;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = fit?.Width ?? options.Width,
@@ -133,6 +137,7 @@ public sealed class WindowHost : Game
     protected override void Draw(GameTime gameTime)
     {
         if (_world is null || _renderer is null) return;
+        RefitOnceFramed();
         ApplyFrameRate();
         var before = GC.GetAllocatedBytesForCurrentThread();
         var cpuBefore = ThreadClock.Seconds();
@@ -161,6 +166,25 @@ public sealed class WindowHost : Game
         if (last && _options.ScreenshotPath is { } path) SaveScreenshot(path);
         if (last) Exit();
         base.Draw(gameTime);
+    }
+
+    // Once the window manager has framed the window, the window with its frame must still fit the work area.
+    private void RefitOnceFramed()
+    {
+        if (_fit is not { } opened || _frameWatchLeft <= 0) return;
+        _frameWatchLeft--;
+        if (WindowFit.ForWindow(Window.Handle, out var framed) is not { } fit || !framed) return;
+        _frameWatchLeft = 0;
+        if (fit == opened) return;
+        _fit = fit;
+        Log.Info($"Window refitted to {fit.Width}x{fit.Height} for its frame.");
+        _resizing = true;
+        _graphics.PreferredBackBufferWidth = fit.Width;
+        _graphics.PreferredBackBufferHeight = fit.Height;
+        _graphics.ApplyChanges();
+        _resizing = false;
+        Window.Position = new Point(fit.X, fit.Y);
+        UpdateViewport();
     }
 
     // The game may ask for another frame rate (Application.TargetFrameRate; -1 or 0: the default 60 Hz).
