@@ -117,6 +117,22 @@ public class AbConfigTests : ServerTestBase
     }
 
     [Fact]
+    public void A_value_that_does_not_fit_its_member_costs_only_that_member()
+    {
+        Server.AbTesting.Reply = SendingTests.AbReply(new Dictionary<string, object?>
+        {
+            ["vCoreAnalyticTesting"] = true,
+            ["vCoreAnalyticTestHttpV2"] = new[] { 1, 2 },
+        });
+        var sdk = Rig.Create();
+        Assert.True(sdk.Config.UpdateFromWeb());
+        var analytic = sdk.Config.Instance<AnalyticConfig>();
+        Assert.True(analytic.vCoreAnalyticTesting);
+        Assert.False(analytic.vCoreAnalyticTestHttpV2);
+        Assert.Contains("'vCoreAnalyticTestHttpV2' holds Array, which does not fit AnalyticConfig; using its default", Rig.Logger.All);
+    }
+
+    [Fact]
     public void Update_event_is_raised_on_the_main_thread_after_a_start_up_fetch()
     {
         Server.AbTesting.Reply = SendingTests.AbReply(new Dictionary<string, object?> { ["vCoreAnalyticTesting"] = true });

@@ -42,6 +42,9 @@ public sealed class Sprite
     /// <summary>A plain white square, tinted by renderers (panels, gradients, fills).</summary>
     public static Sprite White { get; } = new("builtin/white", null, 4, 4) { PixelSource = static (w, h) => Enumerable.Repeat((byte)255, w * h * 4).ToArray() };
 
+    /// <summary>The largest picture side a file may declare.</summary>
+    public const int MaxPixelSide = 8192;
+
     public static Sprite FromFile(string key, string path)
     {
         var ext = Path.GetExtension(path).ToLowerInvariant();
@@ -51,6 +54,9 @@ public sealed class Sprite
             ".svg" => ReadSvgSize(path),
             _ => throw new InvalidDataException($"'{path}' is not a PNG or SVG picture."),
         };
+        // Decoding or rasterising a canvas past this would take gigabytes: refused by name instead.
+        if (w > MaxPixelSide || h > MaxPixelSide)
+            throw new InvalidDataException($"'{path}' declares a {w}x{h} picture; at most {MaxPixelSide} pixels a side are drawn.");
         return new Sprite(key, path, w, h);
     }
 

@@ -124,7 +124,18 @@ public sealed class VConfigService
         try
         {
             var json = JObject.FromObject(Repo.Configs, PlainSerializer);
-            return json.ToObject<T>(PlainSerializer) ?? new T();
+            // Member by member: a value that does not fit costs only that member (its default, one warning).
+            var reader = JsonSerializer.Create(JsonUtil.WireSettings);
+            reader.Error += (_, e) =>
+            {
+                if (e.ErrorContext.Handled)
+                    return;
+                e.ErrorContext.Handled = true;
+                sdk.Log.Error("A/B configuration: '" + e.ErrorContext.Path + "' holds " +
+                                (json.SelectToken(e.ErrorContext.Path ?? "", false)?.Type.ToString() ?? "nothing") +
+                                ", which does not fit " + typeof(T).Name + "; using its default");
+            };
+            return json.ToObject<T>(reader) ?? new T();
         }
         catch (Exception e)
         {

@@ -70,6 +70,17 @@ public sealed class ContentTests : IDisposable
         Assert.Null(GameObject.Find("broken"));
     }
 
+    [Theory]
+    [InlineData("huge.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"200000\" height=\"200000\"/>")]
+    [InlineData("wide.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 9000 10\"/>")]
+    public void A_picture_larger_than_the_bound_is_refused_by_name_before_any_pixel_is_made(string file, string svg)
+    {
+        File.WriteAllText(_content.File("art/" + file), svg);
+        var ex = Assert.Throws<InvalidDataException>(() => Sprite.FromFile("art/" + file, _content.File("art/" + file)));
+        Assert.Contains(file, ex.Message);
+        Assert.Contains($"at most {Sprite.MaxPixelSide} pixels", ex.Message);
+    }
+
     [Fact]
     public void Missing_asset_names_the_key_and_handles_count_references()
     {

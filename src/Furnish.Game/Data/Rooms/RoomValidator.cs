@@ -18,8 +18,8 @@ public static class RoomValidator
     /// <summary>Camera points stay within this distance of the origin on each axis.</summary>
     public const float MaxCoordinate = 1000f;
 
-    /// <summary>A picture's canvas (width, height, view box) is at most this many units on a side.</summary>
-    public const float MaxPictureSide = 4096f;
+    /// <summary>A room's picture is at most this many pixels on a side.</summary>
+    public const int MaxPictureSide = 4096;
 
     public const float MaxRotation = 360f;
 
@@ -209,8 +209,15 @@ public static class RoomValidator
             throw Fail(file, obj, RoomRules.ArtExists, $"art '{art}' is not a plain path below content/art");
         if (!File.Exists(ArtPath(artRoot, art)))
             throw Fail(file, obj, RoomRules.ArtExists, $"art '{art}' has no file {art}.svg in content/art");
-        if (SvgCanvas.LargestSide(ArtPath(artRoot, art)) is { } side && side > MaxPictureSide)
-            throw Fail(file, obj, RoomRules.PictureSize, $"art '{art}' has a canvas side of {Num(side)}, more than {Num(MaxPictureSide)}");
+        // The size the picture declares (read from its first element, nothing drawn): a huge canvas would stall the game.
+        Furnish.Engine.Sprite picture;
+        try { picture = Furnish.Engine.Sprite.FromFile(art, ArtPath(artRoot, art)); }
+        catch (Exception e) when (e is InvalidDataException or IOException or System.Xml.XmlException)
+        {
+            throw Fail(file, obj, RoomRules.PictureSize, $"art '{art}' cannot be drawn: {e.Message}");
+        }
+        if (picture.PixelWidth > MaxPictureSide || picture.PixelHeight > MaxPictureSide)
+            throw Fail(file, obj, RoomRules.PictureSize, $"art '{art}' is {picture.PixelWidth}x{picture.PixelHeight}, more than {Num(MaxPictureSide)} a side");
     }
 
     // The room spans its phases' views and a margin of half a view around them; anything further off is a typo
