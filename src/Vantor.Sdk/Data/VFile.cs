@@ -41,6 +41,13 @@ public sealed class VFile
     /// </summary>
     public int CleanTemporaries()
     {
+        // Under the save's own gate: a save of this file still running in the process keeps its temporary file.
+        lock (SaveGates.GetOrAdd(Path.Combine(root, FileName), static _ => new object()))
+            return CleanNow();
+    }
+
+    private int CleanNow()
+    {
         var removed = 0;
         try
         {
