@@ -23,7 +23,7 @@ public static class GameServerEndpoints
 
     public static void Map(WebApplication app, GameServerState state)
     {
-        app.MapGet("/", () => Data(new JObject { ["utc_time"] = state.Options.Clock.GetUtcNow().ToUnixTimeSeconds() }));
+        app.MapGet("/", () => Json(Data(new JObject { ["utc_time"] = state.Options.Clock.GetUtcNow().ToUnixTimeSeconds() }), 200));
 
         app.MapPost(LoginGuest, async (HttpContext c) =>
         {
