@@ -1,6 +1,7 @@
 using Furnish.Engine;
 using Furnish.Game.Boot;
 using Furnish.Game.Gameplay;
+using Furnish.Game.Ui;
 
 namespace Furnish.Desktop;
 
@@ -47,10 +48,39 @@ internal sealed class FurnishBoot : IGameBoot, IDisposable
         var url = options.ServerUrl;
         if (url is null)
         {
-            _localServer = LocalGameServer.Start(world.Settings);
+            _localServer = LocalGameServer.Prepare(world.Settings);
             url = _localServer.BaseUrl;
+            var launcher = new GameObject("LocalGameServerLaunch");
+            EngineObject.DontDestroyOnLoad(launcher);
+            launcher.AddComponent<LaunchAfterFirstFrame>().Server = _localServer;
         }
-        CompositionRoot.StartGame(world, url, _localServer?.Ready);
+        var screens = CompositionRoot.StartGame(world, url, _localServer?.Ready);
+        ReportStartupTimes(screens);
+    }
+
+    /// <summary>Starts the local server after the first frame: its start-up work then competes with no frame's.</summary>
+    private sealed class LaunchAfterFirstFrame : Component
+    {
+        public LocalGameServer? Server;
+
+        protected override void LateUpdate()
+        {
+            Server?.Launch();
+            EngineObject.Destroy(GameObject);
+        }
+    }
+
+    /// <summary>Logs when the login and the main window first show, counted from the process start (the start-up figure).</summary>
+    private void ReportStartupTimes(UiViewManager screens)
+    {
+        var logged = new HashSet<string>();
+        screens.ViewShown += view =>
+        {
+            if (view is not (ViewNames.Login or ViewNames.Main) || !logged.Add(view)) return;
+            var ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            var server = _localServer is { Ready.IsCompletedSuccessfully: true } s ? $"; the local server listened {s.StartMilliseconds:F0} ms after its start" : "";
+            Log.Info($"Start-up: {view} window shown {ms:F0} ms after the process started{server}.");
+        };
     }
 
     private LocalGameServer? _localServer;
