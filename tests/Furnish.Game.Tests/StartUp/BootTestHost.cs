@@ -22,7 +22,7 @@ namespace Furnish.Game.Tests.StartUp;
 /// </summary>
 public sealed class BootTestHost : IDisposable
 {
-    public static readonly DateTimeOffset Start = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
+    public static readonly DateTimeOffset StartTime = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
 
     private readonly bool ownsServer;
     private readonly bool keepData;
@@ -47,17 +47,28 @@ public sealed class BootTestHost : IDisposable
         ((object?)null).RegisterEvent(TypeGameEvent.GameStart, _ => Recorded.Add("event GameStart"));
     }
 
-    /// <summary>A fresh server (state in memory unless <paramref name="serverDir"/>) and a fresh data folder.</summary>
-    public static async Task<BootTestHost> StartAsync(StartupSteps? steps = null, string? dataDir = null, string? serverDir = null,
+    /// <summary>
+    /// A fresh server (state in memory unless <paramref name="serverDir"/>) and a fresh data folder. Not async on
+    /// purpose: the test thread stays the world's main thread with its own synchronization context, so every
+    /// continuation of the game resumes inside the frame loop.
+    /// </summary>
+    public static BootTestHost Start(StartupSteps? steps = null, string? dataDir = null, string? serverDir = null,
         ManualClock? clock = null, DevServerHost? server = null, bool keepData = false)
     {
-        clock ??= new ManualClock(Start);
+        clock ??= new ManualClock(StartTime);
         var owns = server is null;
-        server ??= await DevServerHost.StartAsync(game: new GameServerOptions { DataDirectory = serverDir, Clock = clock });
+        var options = new GameServerOptions { DataDirectory = serverDir, Clock = clock };
+        server ??= StartServer(options);
         dataDir ??= Path.Combine(Path.GetTempPath(), "furnish-boot-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         return new BootTestHost(server, owns, dataDir, clock, steps ?? new StartupSteps(), keepData);
     }
+
+    /// <summary>Starts a server off the test thread and waits for it (no async context on the test thread).</summary>
+    public static DevServerHost StartServer(GameServerOptions? options = null, Action<Microsoft.AspNetCore.Builder.WebApplication, DevServerState>? mapMore = null) =>
+        Task.Run(() => DevServerHost.StartAsync(mapMore, game: options)).GetAwaiter().GetResult();
+
+    public void StopServer() => Task.Run(() => Server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
 
     public DevServerHost Server { get; }
     public string DataDir { get; }
@@ -134,7 +145,7 @@ public sealed class BootTestHost : IDisposable
         FactoryApi.CleanUp();
         GameServerSettings.Timeout = TimeSpan.FromSeconds(15);
         GameServerSettings.Ready = Task.CompletedTask;
-        if (ownsServer) Server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        if (ownsServer) StopServer();
         if (!keepData)
             try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }

@@ -13,7 +13,7 @@ public class GameServerTests
         var dir = Path.Combine(Path.GetTempPath(), "furnish-server-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var clock = new ManualClock(BootTestHost.Start);
+            var clock = new ManualClock(BootTestHost.StartTime);
             var first = new GameServerState(new GameServerOptions { DataDirectory = dir, Clock = clock });
             var pair = first.IssuePair(first.Accounts.GuestFor("device-1").id);
             var again = new GameServerState(new GameServerOptions { DataDirectory = dir, Clock = clock });
@@ -35,7 +35,7 @@ public class GameServerTests
     [Fact]
     public async Task An_access_token_expires_on_the_servers_clock_and_another_key_does_not_accept_it()
     {
-        var clock = new ManualClock(BootTestHost.Start);
+        var clock = new ManualClock(BootTestHost.StartTime);
         var state = new GameServerState(new GameServerOptions { Clock = clock });
         var token = state.Tokens.CreateAccessToken(7, TimeSpan.FromMinutes(15));
         Assert.Equal(7, await state.Tokens.ValidateAsync(token));

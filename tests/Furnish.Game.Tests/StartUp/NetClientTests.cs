@@ -60,10 +60,11 @@ public class NetClientTests
     }
 
     [Fact]
-    public async Task The_bearer_goes_only_to_the_game_servers_host_and_replies_are_bounded()
+    public void The_bearer_goes_only_to_the_game_servers_host_and_replies_are_bounded()
     {
-        await using var server = await DevServerHost.StartAsync((app, _) =>
+        var server = BootTestHost.StartServer(mapMore: (app, _) =>
             app.MapGet("/big", () => Results.Text(new string('x', 2 * 1024 * 1024), "application/json")));
+        using var stop = new Stop(server);
         using var t = new GameTestHost();
         GameServerSettings.BaseUrl = server.BaseUrl;
         FactoryApi.CleanUp();
@@ -85,9 +86,10 @@ public class NetClientTests
     }
 
     [Fact]
-    public async Task The_TON_client_escapes_every_query_value_once_and_reads_the_fixtures()
+    public void The_TON_client_escapes_every_query_value_once_and_reads_the_fixtures()
     {
-        await using var server = await DevServerHost.StartAsync();
+        var server = BootTestHost.StartServer();
+        using var stop = new Stop(server);
         using var t = new GameTestHost();
         GameServerSettings.TonBaseUrl = server.BaseUrl + TonIndexerFixtures.Root;
         GameServerSettings.TonPreviewUrl = server.BaseUrl + TonIndexerFixtures.PreviewRoot;
@@ -153,5 +155,10 @@ public class NetClientTests
             t.Host.Step();
             if (!task.IsCompleted) t.World.MainThread.WaitForWork(TimeSpan.FromMilliseconds(5));
         }
+    }
+
+    private sealed class Stop(DevServerHost server) : IDisposable
+    {
+        public void Dispose() => Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
     }
 }

@@ -6,9 +6,9 @@ namespace Furnish.Game.Tests.StartUp;
 public class StartupOrderTests
 {
     [Fact]
-    public async Task The_boot_runs_its_steps_in_order_with_its_waits_and_posts_the_game_start_once()
+    public void The_boot_runs_its_steps_in_order_with_its_waits_and_posts_the_game_start_once()
     {
-        using var t = await BootTestHost.StartAsync();
+        using var t = BootTestHost.Start();
         var framesAt = new Dictionary<string, long>();
         t.Screens.SignalReceived += _ => framesAt.TryAdd("signal", t.World.Time.FrameCount);
         Assert.False(Furnish.Game.Data.FactoryStorage.Get<StorageUserInfo>()!.Get().isAfterFirstOpenGame);
@@ -33,9 +33,9 @@ public class StartupOrderTests
     }
 
     [Fact]
-    public async Task The_500_ms_and_2000_ms_waits_run_on_the_game_clock()
+    public void The_500_ms_and_2000_ms_waits_run_on_the_game_clock()
     {
-        using var t = await BootTestHost.StartAsync();
+        using var t = BootTestHost.Start();
         long adsAt = -1, audioAt = -1, initAt = -1;
         Assert.True(t.RunUntil(() =>
         {
@@ -50,9 +50,9 @@ public class StartupOrderTests
     }
 
     [Fact]
-    public async Task A_second_start_leaves_the_first_open_flag_as_it_was_written()
+    public void A_second_start_leaves_the_first_open_flag_as_it_was_written()
     {
-        using var t = await BootTestHost.StartAsync();
+        using var t = BootTestHost.Start();
         t.RunToLogin();
         t.Host.Step();
         var stored = t.World.Preferences.GetString("storage_user_info");
@@ -68,10 +68,10 @@ public class StartupOrderTests
     [InlineData("1.2.9", "1.2.10", false, false)]
     [InlineData("1.2.9", "1.2.9", false, false)]
     [InlineData("1.2.10", "1.2.9", true, false)]
-    public async Task Version_table(string remote, string local, bool forceDev, bool popup)
+    public void Version_table(string remote, string local, bool forceDev, bool popup)
     {
         var steps = new VersionSteps(remote, local, forceDev);
-        using var t = await BootTestHost.StartAsync(steps);
+        using var t = BootTestHost.Start(steps);
         t.Host.Step(400);
         var confirm = t.Current.GetPopup<PopupConfirm>(PopupNames.PopupConfirm)!;
         Assert.Equal(popup, t.Current.IsPopupVisible(PopupNames.PopupConfirm));
@@ -100,9 +100,9 @@ public class StartupOrderTests
     [InlineData("1.2")]
     [InlineData("one.two.three")]
     [InlineData("")]
-    public async Task An_unreadable_published_version_counts_as_no_update_and_start_up_goes_on(string? remote)
+    public void An_unreadable_published_version_counts_as_no_update_and_start_up_goes_on(string? remote)
     {
-        using var t = await BootTestHost.StartAsync(new VersionSteps(remote, "1.0.0"));
+        using var t = BootTestHost.Start(new VersionSteps(remote, "1.0.0"));
         t.RunToLogin();
         Assert.False(t.Boot.StoppedForUpdate);
         Assert.False(t.Current.IsPopupVisible(PopupNames.PopupConfirm));

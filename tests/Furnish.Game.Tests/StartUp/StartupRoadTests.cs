@@ -13,9 +13,9 @@ public class StartupRoadTests
     private const string Guest = GameServerEndpoints.LoginGuest;
 
     [Fact]
-    public async Task First_start_shows_the_boot_captions_then_the_login_panel_and_a_guest_login_reaches_the_main_window()
+    public void First_start_shows_the_boot_captions_then_the_login_panel_and_a_guest_login_reaches_the_main_window()
     {
-        using var t = await BootTestHost.StartAsync();
+        using var t = BootTestHost.Start();
         var seen = new List<(string Caption, float Progress)>();
         Assert.True(t.RunUntil(() =>
         {
@@ -45,14 +45,14 @@ public class StartupRoadTests
     }
 
     [Fact]
-    public async Task Second_start_offers_tap_to_play_and_reaches_the_main_window_without_a_login_request()
+    public void Second_start_offers_tap_to_play_and_reaches_the_main_window_without_a_login_request()
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "furnish-boot-" + Guid.NewGuid().ToString("N"));
         var serverDir = Path.Combine(Path.GetTempPath(), "furnish-server-" + Guid.NewGuid().ToString("N"));
         try
         {
             string firstToken;
-            using (var first = await BootTestHost.StartAsync(dataDir: dataDir, serverDir: serverDir, keepData: true))
+            using (var first = BootTestHost.Start(dataDir: dataDir, serverDir: serverDir, keepData: true))
             {
                 first.RunToLogin();
                 first.Tap(first.Panel.btnLoginGuest);
@@ -61,7 +61,7 @@ public class StartupRoadTests
                 first.World.Quit();
             }
             // A new server process over the same folder: its key and accounts survive, so the stored token still works.
-            using var second = await BootTestHost.StartAsync(dataDir: dataDir, serverDir: serverDir);
+            using var second = BootTestHost.Start(dataDir: dataDir, serverDir: serverDir);
             second.RunToLogin();
             Assert.True(second.TapToPlayShown);
             Assert.False(second.PanelShown);
@@ -81,9 +81,9 @@ public class StartupRoadTests
     }
 
     [Fact]
-    public async Task An_expired_access_token_is_renewed_before_tap_to_play_and_the_old_refresh_token_is_spent()
+    public void An_expired_access_token_is_renewed_before_tap_to_play_and_the_old_refresh_token_is_spent()
     {
-        using var t = await BootTestHost.StartAsync();
+        using var t = BootTestHost.Start();
         t.RunToLogin();
         t.Tap(t.Panel.btnLoginGuest);
         t.RunToMain();
@@ -106,9 +106,9 @@ public class StartupRoadTests
     }
 
     [Fact]
-    public async Task A_refresh_the_server_rejects_shows_one_toast_and_then_the_login_panel()
+    public void A_refresh_the_server_rejects_shows_one_toast_and_then_the_login_panel()
     {
-        using var t = await BootTestHost.StartAsync();
+        using var t = BootTestHost.Start();
         t.RunToLogin();
         t.Tap(t.Panel.btnLoginGuest);
         t.RunToMain();
@@ -129,9 +129,9 @@ public class StartupRoadTests
     [InlineData("demo@furnish.local", "", LoginPanel.EnterBoth, 0)]
     [InlineData("", "furnish-demo", LoginPanel.EnterBoth, 0)]
     [InlineData("demo-at-nowhere", "furnish-demo", LoginPanel.InvalidEmail, 0)]
-    public async Task E_mail_login_through_the_keyboard(string mail, string password, string? toast, int requests)
+    public void E_mail_login_through_the_keyboard(string mail, string password, string? toast, int requests)
     {
-        using var t = await BootTestHost.StartAsync();
+        using var t = BootTestHost.Start();
         t.RunToLogin();
         if (mail.Length > 0) t.Type(t.Panel.ipfMail, mail);
         if (password.Length > 0) t.Type(t.Panel.ipfPassword, password);
@@ -152,12 +152,12 @@ public class StartupRoadTests
     }
 
     [Fact]
-    public async Task A_stopped_server_gives_one_toast_within_the_time_out_and_the_panel_stays_usable()
+    public void A_stopped_server_gives_one_toast_within_the_time_out_and_the_panel_stays_usable()
     {
-        using var t = await BootTestHost.StartAsync();
+        using var t = BootTestHost.Start();
         GameServerSettings.Timeout = TimeSpan.FromSeconds(3);
         t.RunToLogin();
-        await t.Server.DisposeAsync();
+        t.StopServer();
 
         t.Tap(t.Panel.btnLoginGuest);
         Assert.True(t.RunUntil(() => t.Panel.Running is { IsCompleted: true }, seconds: 10));
@@ -171,9 +171,9 @@ public class StartupRoadTests
     }
 
     [Fact]
-    public async Task A_hung_server_ends_in_the_failure_path_at_the_time_out_not_a_stuck_loading_popup()
+    public void A_hung_server_ends_in_the_failure_path_at_the_time_out_not_a_stuck_loading_popup()
     {
-        using var t = await BootTestHost.StartAsync();
+        using var t = BootTestHost.Start();
         GameServerSettings.Timeout = TimeSpan.FromSeconds(1);
         t.RunToLogin();
         var hold = t.Server.Faults.Hold(Guest);
@@ -188,9 +188,9 @@ public class StartupRoadTests
     }
 
     [Fact]
-    public async Task A_401_says_session_expired_reloads_once_and_does_not_loop()
+    public void A_401_says_session_expired_reloads_once_and_does_not_loop()
     {
-        using var t = await BootTestHost.StartAsync();
+        using var t = BootTestHost.Start();
         t.RunToLogin();
         t.Server.Faults.Set(GameServerEndpoints.GameConfig, new DevFault { StatusCode = 401, Body = "{\"code\":401,\"message\":\"Unauthorized\"}", Times = 1 });
 
@@ -208,9 +208,9 @@ public class StartupRoadTests
     }
 
     [Fact]
-    public async Task A_login_answer_without_a_token_is_a_failed_login_and_stores_nothing()
+    public void A_login_answer_without_a_token_is_a_failed_login_and_stores_nothing()
     {
-        using var t = await BootTestHost.StartAsync();
+        using var t = BootTestHost.Start();
         t.RunToLogin();
         t.Server.Faults.Set(Guest, new DevFault { StatusCode = 200, Body = "{\"data\":{}}" });
 
