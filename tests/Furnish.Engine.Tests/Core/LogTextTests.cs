@@ -1,20 +1,8 @@
 namespace Furnish.Engine.Tests.Core;
 
 /// <summary>The log file and the console get plain text, whatever markup a writer adds for an on-screen console.</summary>
-public sealed class LogTextTests : IDisposable
+public sealed class LogTextTests : CapturedLog
 {
-    private readonly TempDir _dir = new();
-    private readonly TextWriter _stderr = Console.Error;
-    private readonly StringWriter _console = new();
-
-    public LogTextTests() => Console.SetError(_console);
-
-    public void Dispose()
-    {
-        Log.CloseFile();
-        Console.SetError(_stderr);
-        _dir.Dispose();
-    }
 
     [Theory]
     [InlineData("<color=#77c4ec> LogSendService: batch of 1 records not sent </color>", "LogSendService: batch of 1 records not sent")]
@@ -26,11 +14,11 @@ public sealed class LogTextTests : IDisposable
     [Fact]
     public void The_file_and_the_console_hold_no_markup()
     {
-        Log.OpenFile(_dir.Path);
+        Log.OpenFile(Dir.Path);
         Log.Warning("<color=#ecbd77> A/B configuration not updated </color>");
         Log.CloseFile();
-        var file = File.ReadAllText(_dir.File("furnish.log"));
-        foreach (var text in new[] { file, _console.ToString() })
+        var file = File.ReadAllText(Dir.File("furnish.log"));
+        foreach (var text in new[] { file, Stderr.ToString() })
         {
             Assert.Contains("[warn] A/B configuration not updated", text);
             Assert.DoesNotContain("<color", text);

@@ -194,31 +194,19 @@ public sealed class PreferencesFaultTests : IDisposable
 }
 
 /// <summary>The log never throws into the game, whatever the disk does.</summary>
-public sealed class LogFaultTests : IDisposable
+public sealed class LogFaultTests : CapturedLog
 {
-    private readonly TempDir _dir = new();
-    private readonly TextWriter _stderr = Console.Error;
-    private readonly StringWriter _captured = new();
-
-    public LogFaultTests() => Console.SetError(_captured);
-
-    public void Dispose()
-    {
-        Log.CloseFile();
-        Console.SetError(_stderr);
-        _dir.Dispose();
-    }
 
     [Fact]
     public void A_log_file_on_a_full_device_drops_and_counts_lines_and_says_so_once()
     {
-        File.CreateSymbolicLink(_dir.File("furnish.log"), "/dev/full");
-        Log.OpenFile(_dir.Path);
+        File.CreateSymbolicLink(Dir.File("furnish.log"), "/dev/full");
+        Log.OpenFile(Dir.Path);
         var before = Log.DroppedLines;
         for (var i = 0; i < 5; i++) Log.Error("line " + i);
         Log.CloseFile();
         Assert.Equal(5, Log.DroppedLines - before);
-        var said = _captured.ToString();
+        var said = Stderr.ToString();
         Assert.Equal(1, CountOf(said, "the log file refuses lines"));
         Assert.Contains("line 4", said); // standard error still got every line
     }
