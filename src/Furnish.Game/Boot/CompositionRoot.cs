@@ -177,6 +177,7 @@ public static class CompositionRoot
     public static void ConnectServices()
     {
         Links.Set<IGameplayServices>(new GameplayToServices());
+        Links.Set<IGameServiceRegistrations>(new GameplayServiceRegistrations());
         Links.Set<IPurchaseEffects>(new GameplayToServices.Purchases());
         Links.Set<IRewardPacing>(new ServicesToGameplay.RewardPacing());
         ServicesToGameplay.AudioUnderAds.Connect();

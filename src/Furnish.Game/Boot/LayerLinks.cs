@@ -199,3 +199,11 @@ internal static class ServicesToGameplay
         }
     }
 }
+
+/// <summary>The effect controller, built from the registered asset loader and content service.</summary>
+internal sealed class GameplayServiceRegistrations : IGameServiceRegistrations
+{
+    public void RegisterAfterCoreServices() =>
+        ServiceLocator.Register(new VfxController(ServiceLocator.GetService<AssetLoader>(), new ResourceVfxCreator(),
+            ServiceLocator.GetService<ServiceGameContent>()));
+}

@@ -13,6 +13,19 @@ public interface IAdsPopups
     void HideConfirm(object? popup);
 }
 
+/// <summary>Services of other layers that the start-up registers beside its own (the effect controller).</summary>
+[DefaultLink(typeof(NoMoreGameServices))]
+public interface IGameServiceRegistrations
+{
+    /// <summary>Called once the asset loader and the content service are registered.</summary>
+    void RegisterAfterCoreServices();
+}
+
+public class NoMoreGameServices : IGameServiceRegistrations
+{
+    public virtual void RegisterAfterCoreServices() { }
+}
+
 /// <summary>The game's bookkeeping of rewarded advertisements (the placement in progress, the interstitial cool-down).</summary>
 [DefaultLink(typeof(UnwiredRewardPacing))]
 public interface IRewardPacing

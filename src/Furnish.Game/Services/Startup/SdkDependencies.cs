@@ -74,7 +74,8 @@ public static class GameDependencies
         if (isInitialized) return Task.CompletedTask;
         ServiceLocator.Register<AssetLoader>(new ResourceAssetLoader());
         ServiceLocator.Register<ServiceGameContent>(new FactoryContentManager());
-        // The entity manager and the effect controller register here once their subsystems exist.
+        // The entity manager registers here once its subsystem exists.
+        Links.Get<IGameServiceRegistrations>().RegisterAfterCoreServices();
         isInitialized = true;
         return Task.CompletedTask;
     }
