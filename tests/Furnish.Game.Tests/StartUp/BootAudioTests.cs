@@ -9,11 +9,11 @@ namespace Furnish.Game.Tests.StartUp;
 public class BootAudioTests
 {
     [Fact]
-    public async Task The_boot_loads_the_sounds_starts_the_music_once_prepools_the_effects_and_registers_the_effect_controller()
+    public void The_boot_loads_the_sounds_starts_the_music_once_prepools_the_effects_and_registers_the_effect_controller()
     {
         // The registrations run once per process; an earlier test's world may have had them.
         Furnish.Game.Services.GameDependencies.isInitialized = false;
-        using var t = await BootTestHost.StartAsync();
+        using var t = BootTestHost.Start();
         t.RunToLogin();
         Assert.True(t.RunUntil(() => ControllerAudio.Instance.IsLoaded));
 
