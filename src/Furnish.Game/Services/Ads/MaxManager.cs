@@ -33,9 +33,7 @@ public static class MaxManager
     private static Action onRewarded = Nothing;
     private static Action onRewardedFail = Nothing;
 
-    private static readonly Dictionary<MyAdType, AdLoadBackoff> Backoff = new();
-    private static readonly HashSet<MyAdType> RetryPending = new();
-    private static CancellationTokenSource _life = new();
+    private static readonly AdLoadRetries Retries = new();
     private static bool _started;
     private static SimulatedAdNetwork? _network;
 
@@ -311,62 +309,34 @@ public static class MaxManager
 
     private static readonly AdRevenueReporter Revenue = new(ImpressionPlatform, RevenuePlatform, VantorMediation, BannerAdWhere);
 
-    private static void ScheduleRetry(MyAdType type)
-    {
-        if (!RetryPending.Add(type)) return;
-        var delay = BackoffOf(type).NextDelayMs(PlayerData.PlayerRemoteData.delay_load_max);
-        RetryAsync(type, delay, _life.Token).Forget("ad load retry");
-    }
-
-    private static async Task RetryAsync(MyAdType type, int delayMs, CancellationToken ct)
-    {
-        await Wait.Delay(delayMs, true, ct);
-        RetryPending.Remove(type);
-        PrepareAd(type);
-    }
+    private static void ScheduleRetry(MyAdType type) =>
+        Retries.Schedule(type, PlayerData.PlayerRemoteData.delay_load_max, static t => PrepareAd(t));
 
     /// <summary>Failures in a row of a format's loads (what its next retry delay grows from).</summary>
-    public static int FailuresOf(MyAdType type) => BackoffOf(type).Failures;
+    public static int FailuresOf(MyAdType type) => Retries.BackoffOf(type).Failures;
 
-    private static AdLoadBackoff BackoffOf(MyAdType type)
-    {
-        if (!Backoff.TryGetValue(type, out var b)) Backoff[type] = b = new AdLoadBackoff();
-        return b;
-    }
+    private static AdLoadBackoff BackoffOf(MyAdType type) => Retries.BackoffOf(type);
 
-    private static void ClearResumeFlagsLater() => ClearResumeFlagsAsync(_life.Token).Forget("ad resume flags");
-
-    private static async Task ClearResumeFlagsAsync(CancellationToken ct)
-    {
-        await Wait.Delay(1000, true, ct);
-        AppOpenResumeFlags.ClearBoth();
-    }
+    private static void ClearResumeFlagsLater() => Retries.ClearResumeFlagsLater();
 
     private static void TrackInter(TypeTrackingAdsInterstitial type) => UniversalTrackingService.Current?.TrackingAdsInterstitial(type);
 
     private static void TrackReward(TypeTrackingAdsReward type, string source) => UniversalTrackingService.Current?.TrackAdsReward(type, source);
 
-    private static void RunGuarded(Action action, string what)
-    {
-        try { action(); }
-        catch (Exception ex) { Log.Exception(ex, what); }
-    }
+    private static void RunGuarded(Action action, string what) => AdLoadRetries.RunGuarded(action, what);
 
-    private static string ArgText(object?[] args, int index) => args.Length > index ? args[index]?.ToString() ?? "" : "";
+    private static string ArgText(object?[] args, int index) => AdLoadRetries.ArgText(args, index);
 
     /// <summary>Forgets every flag, pending action and retry, and the network (tests, a fresh start).</summary>
     public static void Reset()
     {
-        _life.Cancel();
-        _life = new CancellationTokenSource();
+        Retries.Reset();
         _network?.Shutdown();
         _network = null;
         _started = false;
         isRequestShowBanner = isRequestShowMrec = MrecIsShowing = BannerIsShowing = bannerLoaded = mrecLoaded = isRewarded = false;
         onRewarded = Nothing;
         onRewardedFail = Nothing;
-        Backoff.Clear();
-        RetryPending.Clear();
         MrecAnchorScreenPoint = DefaultMrecAnchor;
         AppOpenResumeFlags.ClearBoth();
     }

@@ -20,7 +20,7 @@ public static class AdmobManager
 
     private static readonly Action Nothing = static () => { };
     private static readonly AdRevenueReporter Revenue = new(ImpressionPlatform, RevenuePlatform, VantorMediation, MaxManager.BannerAdWhere);
-    private static readonly Dictionary<MyAdType, AdLoadBackoff> Backoff = new();
+    private static readonly AdLoadRetries Retries = new();
 
     public static string AD_UNIT_ID_BANNER = "";
     public static string AD_UNIT_ID_INTERS = "";
@@ -35,7 +35,6 @@ public static class AdmobManager
     private static Action onRewardedFail = Nothing;
     private static MyAdType _bannerType = MyAdType.Banner;
     private static SimulatedAdNetwork? _network;
-    private static CancellationTokenSource _life = new();
     private static bool _subscribed;
 
     /// <summary>The second network; its stand-in with its own seed and demand name unless the start-up sets one.</summary>
@@ -76,7 +75,7 @@ public static class AdmobManager
     /// <summary>Once the network is up: the collapsible banner when one is wanted, the interstitial, then the rewarded.</summary>
     public static async Task HandleInitCompleteAction()
     {
-        var ct = _life.Token;
+        var ct = Retries.Life;
         await Wait.Delay(500, true, ct);
         if (AdvertiseManager.isRequestShowBanner) PrepareAd(MyAdType.Collapse);
         PrepareAd(MyAdType.Inters);
@@ -227,41 +226,21 @@ public static class AdmobManager
         };
     }
 
-    private static void RetryLater(MyAdType type) => RetryAsync(type, _life.Token).Forget("second network load retry");
+    private static void RetryLater(MyAdType type) =>
+        Retries.Schedule(type, PlayerData.PlayerRemoteData.delay_load_admob, static t => PrepareAd(t));
 
-    private static async Task RetryAsync(MyAdType type, CancellationToken ct)
-    {
-        await Wait.Delay(BackoffOf(type).NextDelayMs(PlayerData.PlayerRemoteData.delay_load_admob), true, ct);
-        PrepareAd(type);
-    }
+    private static AdLoadBackoff BackoffOf(MyAdType type) => Retries.BackoffOf(type);
 
-    private static AdLoadBackoff BackoffOf(MyAdType type)
-    {
-        if (!Backoff.TryGetValue(type, out var b)) Backoff[type] = b = new AdLoadBackoff();
-        return b;
-    }
+    private static void ClearResumeFlagsLater() => Retries.ClearResumeFlagsLater();
 
-    private static void ClearResumeFlagsLater() => ClearResumeFlagsAsync(_life.Token).Forget("second network resume flags");
+    private static void RunGuarded(Action action, string what) => AdLoadRetries.RunGuarded(action, what);
 
-    private static async Task ClearResumeFlagsAsync(CancellationToken ct)
-    {
-        await Wait.Delay(1000, true, ct);
-        AppOpenResumeFlags.ClearBoth();
-    }
-
-    private static void RunGuarded(Action action, string what)
-    {
-        try { action(); }
-        catch (Exception ex) { Log.Exception(ex, what); }
-    }
-
-    private static string ArgText(object?[] args, int index) => args.Length > index ? args[index]?.ToString() ?? "" : "";
+    private static string ArgText(object?[] args, int index) => AdLoadRetries.ArgText(args, index);
 
     /// <summary>Forgets the network, the flags and the pending actions (tests, a fresh start).</summary>
     public static void Reset()
     {
-        _life.Cancel();
-        _life = new CancellationTokenSource();
+        Retries.Reset();
         _network?.Shutdown();
         _network = null;
         _subscribed = false;
@@ -270,7 +249,6 @@ public static class AdmobManager
         _bannerType = MyAdType.Banner;
         onRewarded = onRewardedFail = Nothing;
         bannerAdapter = interstitialAdapter = rewardedAdapter = "";
-        Backoff.Clear();
         UnitIds = new AdmobUnitIds();
         UseUnitIds(UnitIds);
     }

@@ -217,10 +217,32 @@ public abstract class FullScreenUnitController : AdUnitController
     protected abstract AdFormatCallbacks Callbacks { get; }
     protected abstract string Label { get; }
     protected abstract string RevenueType { get; }
+    protected abstract string NotReadyMessage { get; }
 
     public void SetId(string configId) => id = configId;
 
     public override void SetUnitId(string unitId) => adUnitId = unitId;
+
+    public override void Show(Action<TypeAdsStatus>? onAdsStatus)
+    {
+        if (IsAvailable())
+        {
+            ShowNow(onAdsStatus);
+            return;
+        }
+        Log.Error(NotReadyMessage);
+        onAdsStatus?.Invoke(TypeAdsStatus.NOT_READY);
+    }
+
+    protected abstract void ShowNow(Action<TypeAdsStatus>? onAdsStatus);
+
+    protected static T Create<T>(string objectPrefix, AdUnitConfig config, bool useTestAd) where T : FullScreenUnitController, new()
+    {
+        var c = CreateOn<T>(objectPrefix + config.id);
+        c.SetUnitId(config.GetAdUnitID(useTestAd));
+        c.SetId(config.id);
+        return c;
+    }
 
     protected override void Awake()
     {
@@ -289,30 +311,17 @@ public sealed class InterstitialUnitController : FullScreenUnitController
     protected override string Format => AdFormats.Interstitial;
     protected override AdFormatCallbacks Callbacks => Network.Interstitial;
     protected override string Label => "Interstitial";
+    protected override string NotReadyMessage => "Interstitial ad is not ready yet.";
     protected override string RevenueType => "Interstitial";
 
-    public static InterstitialUnitController Create(AdUnitConfig config, bool useTestAd)
-    {
-        var c = CreateOn<InterstitialUnitController>("InterstitialUnitController_" + config.id);
-        c.SetUnitId(config.GetAdUnitID(useTestAd));
-        c.SetId(config.id);
-        return c;
-    }
+    public static InterstitialUnitController Create(AdUnitConfig config, bool useTestAd) =>
+        Create<InterstitialUnitController>("InterstitialUnitController_", config, useTestAd);
 
     protected override void StartLoad() => Network.LoadInterstitial(adUnitId);
 
     public override bool IsAvailable() => Network.IsInterstitialReady(adUnitId);
 
-    public override void Show(Action<TypeAdsStatus>? onAdsStatus)
-    {
-        if (IsAvailable())
-        {
-            Network.ShowInterstitial(adUnitId, id);
-            return;
-        }
-        Log.Error("Interstitial ad is not ready yet.");
-        onAdsStatus?.Invoke(TypeAdsStatus.NOT_READY);
-    }
+    protected override void ShowNow(Action<TypeAdsStatus>? onAdsStatus) => Network.ShowInterstitial(adUnitId, id);
 
     protected override void Closed()
     {
@@ -335,15 +344,11 @@ public sealed class RewardedUnitController : FullScreenUnitController
     protected override string Format => AdFormats.Rewarded;
     protected override AdFormatCallbacks Callbacks => Network.Rewarded;
     protected override string Label => "Rewarded ad";
+    protected override string NotReadyMessage => "Rewarded ad is not ready yet.";
     protected override string RevenueType => "Video Rewards";
 
-    public static RewardedUnitController Create(AdUnitConfig config, bool useTestAd)
-    {
-        var c = CreateOn<RewardedUnitController>("RewardedUnitController" + config.id);
-        c.SetUnitId(config.GetAdUnitID(useTestAd));
-        c.SetId(config.id);
-        return c;
-    }
+    public static RewardedUnitController Create(AdUnitConfig config, bool useTestAd) =>
+        Create<RewardedUnitController>("RewardedUnitController", config, useTestAd);
 
     protected override void Awake()
     {
@@ -366,16 +371,10 @@ public sealed class RewardedUnitController : FullScreenUnitController
 
     public override bool IsAvailable() => Network.IsRewardedAdReady(adUnitId);
 
-    public override void Show(Action<TypeAdsStatus>? onAdsStatus)
+    protected override void ShowNow(Action<TypeAdsStatus>? onAdsStatus)
     {
-        if (IsAvailable())
-        {
-            _pendingStatus = onAdsStatus;
-            Network.ShowRewardedAd(adUnitId, id);
-            return;
-        }
-        Log.Error("Rewarded ad is not ready yet.");
-        onAdsStatus?.Invoke(TypeAdsStatus.NOT_READY);
+        _pendingStatus = onAdsStatus;
+        Network.ShowRewardedAd(adUnitId, id);
     }
 
     private void OnRewarded(string unit, AdReward reward, AdInfo info)
