@@ -6,14 +6,19 @@ namespace Vantor.Sdk.Threading;
 /// Hands work to the thread pool from a thread of its own. Queueing to the pool directly can make the caller
 /// create a pool thread (when the workers are busy in blocking sends), and starting a thread waits for the
 /// system; so the caller only appends to a lock-free queue. The dispatcher sleeps on a semaphore while the queue
-/// is empty: a post signals it only when it has parked, so a busy stretch costs one atomic per post and an idle
-/// game wakes it never. <see cref="Stop"/> (the SDK's quit) lets the thread end once the queue is drained; the next
-/// post starts a new one.
+/// is empty: a post signals it only when it has parked, so an idle game wakes it never. Signalling takes the
+/// semaphore's lock, which the waking dispatcher may hold while it is descheduled; so after a burst the dispatcher
+/// first lingers a few milliseconds (while work is coming in a post costs one atomic and never a lock) and parks
+/// only once the SDK has gone quiet. <see cref="Stop"/> (the SDK's quit) lets the thread end once the queue is
+/// drained; the next post starts a new one.
 /// </summary>
 public static class VDispatcher
 {
     private static readonly ConcurrentQueue<IThreadPoolWorkItem> Work = new();
     private static readonly SemaphoreSlim Wake = new(0);
+
+    /// <summary>Milliseconds the dispatcher stays awake after its last work before it parks.</summary>
+    public const int LingerMs = 20;
     private static int running;
     private static int parked;
     private static volatile bool stopRequested;
@@ -68,6 +73,9 @@ public static class VDispatcher
             while (Work.TryDequeue(out var item))
                 ThreadPool.UnsafeQueueUserWorkItem(item, preferLocal: false);
 
+            if (!stopRequested && Linger())
+                continue;
+
             if (stopRequested)
             {
                 Volatile.Write(ref running, 0);
@@ -89,5 +97,18 @@ public static class VDispatcher
             Wake.Wait();
             Interlocked.Increment(ref wakeUps);
         }
+    }
+
+    /// <summary>Stays awake a short while after a burst; true when work came in meanwhile.</summary>
+    private static bool Linger()
+    {
+        for (var waited = 0; waited < LingerMs; waited++)
+        {
+            Thread.Sleep(1);
+            if (!Work.IsEmpty) return true;
+            if (stopRequested) return false;
+        }
+
+        return false;
     }
 }
