@@ -32,6 +32,28 @@ public class AnalyticsHelpersTests
     }
 
     [Fact]
+    public void Tracking_start_up_gives_analytics_and_attribution_the_install_id_and_the_build_s_debug_flag()
+    {
+        using var h = new GameTestHost();
+        SdkDependencies.Reset();
+        try
+        {
+            h.Host.Await(SdkDependencies.InitializeTracking());
+            var id = InstallId.Get(SdkDependencies.Sdk);
+            Assert.False(string.IsNullOrEmpty(id));
+            Assert.Equal(id, ServiceLocator.GetService<FirebaseService>().UserId);
+            var attribution = ServiceLocator.GetService<AppsFlyerService>();
+            Assert.Equal(id, attribution.CustomerUserId);
+#if DEBUG
+            Assert.True(attribution.IsDebug);
+#else
+            Assert.False(attribution.IsDebug);
+#endif
+        }
+        finally { SdkDependencies.Reset(); }
+    }
+
+    [Fact]
     public void The_revenue_connector_reports_through_the_attribution_service_and_the_shop_has_no_catalogue()
     {
         using var h = new GameTestHost();

@@ -23,9 +23,18 @@ public static class SdkDependencies
     public static string GetAppsflyerDevKey() => Environment.GetEnvironmentVariable(DevKeyVariable) ?? "";
     public static string GetAppflyerAppID() => World.HasCurrent ? Application.Identifier : "";
     public static string GetAppflyerUserID() => GetVantorDeviceId();
-    public static string GetVantorDeviceId() => Sdk?.DeviceId ?? "";
-    public static bool GetAppsflyerDebugMode() => true;
-    public static bool UseTestAd() => true;
+    /// <summary>The random install id (the SDK device id when the SDK runs); never a machine or network id.</summary>
+    public static string GetVantorDeviceId() => InstallId.Get(Sdk);
+
+    /// <summary>Attribution debug logging and test advertisements follow the build: on in debug builds only.</summary>
+    public static bool GetAppsflyerDebugMode() => IsDebugBuild;
+    public static bool UseTestAd() => IsDebugBuild;
+
+#if DEBUG
+    private const bool IsDebugBuild = true;
+#else
+    private const bool IsDebugBuild = false;
+#endif
 
     /// <summary>The analytics user id: the SDK device id, set by <see cref="InitializeTracking"/>.</summary>
     public static string? AnalyticsUserId { get; private set; }
@@ -38,6 +47,7 @@ public static class SdkDependencies
         var firebase = new FirebaseService();
         await firebase.Initialize();
         AnalyticsUserId = GetVantorDeviceId();
+        firebase.SetUserId(AnalyticsUserId);
         ServiceLocator.Register(firebase);
         var appsFlyer = new AppsFlyerService(GetAppsflyerDevKey(), GetAppflyerAppID(), Sdk?.Attribution);
         appsFlyer.Initialize(GetVantorDeviceId(), GetAppsflyerDebugMode(), null);
