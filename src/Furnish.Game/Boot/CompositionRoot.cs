@@ -56,9 +56,10 @@ public static class CompositionRoot
         GameServerSettings.BaseUrl = serverUrl;
         GameServerSettings.Ready = serverReady ?? Task.CompletedTask;
         VantorSdk? sdk = null;
-        try { sdk = VantorSdkGlue.Start(world, GameServerSettings.BaseUrl); }
+        try { sdk = VantorSdkGlue.Start(world, GameServerSettings.BaseUrl, new ForceUpdateOnScreens(world)); }
         catch (Exception ex) { Log.Exception(ex, "starting the maker's SDK"); }
         ConnectStartupRoad(sdk);
+        new GameObject(nameof(PopupConsent)).AddComponent<PopupConsent>().Sdk = sdk;
         SdkDependencies.WaitVantorInit();
         ConnectServices();
         GameBootstrap.AddHook(StartupWave.BeforeFirstScene, nameof(GameDependencyManager), GameDependencyManager.InitAfterSceneLoad);

@@ -7,6 +7,20 @@ using Furnish.Game.Ui;
 
 namespace Furnish.Game.Boot;
 
+/// <summary>The maker's SDK's update request, shown by the screens' popup on the main thread.</summary>
+internal sealed class ForceUpdateOnScreens(World world) : Vantor.Sdk.Consent.IVForceUpdatePopup
+{
+    public void Show(Vantor.Sdk.Consent.ForceUpdateRequest request) =>
+        world.MainThread.Post(_ =>
+        {
+            var popup = UiViewManager.Current?.GetPopup<VantorPopupForceUpdate>(VantorPopupForceUpdate.PopupId);
+            if (popup is null) return;
+            var t = request.Texts;
+            popup.SetData(request.CanCancel, request.Update, t is null ? null : (t.Title, t.Update, t.Cancel));
+            popup.Show();
+        }, null);
+}
+
 /// <summary>The server client's latest models.</summary>
 internal sealed class ServerModelsFromClient : NoServerModels
 {

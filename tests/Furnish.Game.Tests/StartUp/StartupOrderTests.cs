@@ -107,4 +107,28 @@ public class StartupOrderTests
         Assert.False(t.Boot.StoppedForUpdate);
         Assert.False(t.Current.IsPopupVisible(PopupNames.PopupConfirm));
     }
+
+    [Theory]
+    [InlineData("9.0.0", "", false)]
+    [InlineData("", "9.0.0", true)]
+    public void The_makers_update_popup_reaches_the_screens(string min, string target, bool canCancel)
+    {
+        var server = BootTestHost.StartServer();
+        server.AbTesting.Reply = Furnish.DevServer.AbTesting.AbTestingState.ReplyOf("", [], new Dictionary<string, object?>
+        {
+            ["v_core_popupUpdate_minVersion_android"] = min,
+            ["v_core_popupUpdate_targetVersion_android"] = target,
+        });
+        using var t = BootTestHost.Start(server: server);
+        try
+        {
+            Assert.True(t.RunUntil(() => t.Current.IsPopupVisible(VantorPopupForceUpdate.PopupId)), "the update popup did not show");
+            var popup = t.Current.GetPopup<VantorPopupForceUpdate>(VantorPopupForceUpdate.PopupId)!;
+            Assert.Equal(canCancel, popup.groupOkCancel.GameObject.ActiveSelf);
+            Assert.Equal(!canCancel, popup.groupOk.GameObject.ActiveSelf);
+            popup.ButtonUpdate();
+            Assert.True(popup.IsVisible);
+        }
+        finally { Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult(); }
+    }
 }

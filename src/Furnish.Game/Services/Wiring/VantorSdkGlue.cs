@@ -12,7 +12,7 @@ namespace Furnish.Game.Services;
 /// </summary>
 public static class VantorSdkGlue
 {
-    public static VantorSdk Start(World world, string? warehouseBaseUrl = null)
+    public static VantorSdk Start(World world, string? warehouseBaseUrl = null, Vantor.Sdk.Consent.IVForceUpdatePopup? updatePopup = null)
     {
         var settings = world.Settings;
         var sdk = VantorSdk.Create(new VantorSettings
@@ -26,6 +26,7 @@ public static class VantorSdkGlue
             Logger = new EngineLogger(),
             OpenUrl = Application.OpenUrl,
             Device = new VDeviceFacts { ScreenWidth = world.Input.ScreenWidth, ScreenHeight = world.Input.ScreenHeight },
+            ForceUpdatePopup = updatePopup,
         });
         var host = new GameObject("VantorSdk");
         EngineObject.DontDestroyOnLoad(host);

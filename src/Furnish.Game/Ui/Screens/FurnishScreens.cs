@@ -67,6 +67,7 @@ public static class FurnishScreens
         vm.RegisterPopup(PopupNames.PopupEndGame, PopupEndGame.Build);
         vm.RegisterPopup(PopupNames.PopupAppRating, PopupAppRating.Build);
         vm.RegisterPopup(PopupNames.PopupTutorial, PopupTutorial.Build);
+        vm.RegisterPopup(VantorPopupForceUpdate.PopupId, VantorPopupForceUpdate.Build);
         vm.RegisterPopup(PopupNames.PopupToast, PopupToast.Build, overlay: true);
         vm.RegisterPopup(PopupNames.PopupApiLoading, PopupApiLoading.Build, overlay: true);
     }
