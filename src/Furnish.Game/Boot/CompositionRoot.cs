@@ -60,8 +60,10 @@ public static class CompositionRoot
         catch (Exception ex) { Log.Exception(ex, "starting the maker's SDK"); }
         ConnectStartupRoad(sdk);
         new GameObject(nameof(PopupConsent)).AddComponent<PopupConsent>().Sdk = sdk;
-        SdkDependencies.WaitVantorInit();
         ConnectServices();
+        // The engine-wave hooks of the start-up road: the SDK's completion note before the splash, the core
+        // services before the first scene (the SDK's own steps run inside its Start).
+        GameBootstrap.AddHook(StartupWave.BeforeSplash, nameof(SdkDependencies.WaitVantorInit), SdkDependencies.WaitVantorInit);
         GameBootstrap.AddHook(StartupWave.BeforeFirstScene, nameof(GameDependencyManager), GameDependencyManager.InitAfterSceneLoad);
         GameBootstrap.Start(() => FurnishScreens.Start(world, ViewNames.Init, _ => BuildGameplay(world)));
         return UiViewManager.Current ?? throw new InvalidOperationException("The game scene did not build its screens.");

@@ -81,7 +81,8 @@ public static class GameDependencies
 
     public static Task Initialize()
     {
-        if (isInitialized) return Task.CompletedTask;
+        // The registry belongs to the world: a new world (a new game, a test) registers again.
+        if (isInitialized && ServiceLocator.IsRegistered<AssetLoader>()) return Task.CompletedTask;
         ServiceLocator.Register<AssetLoader>(new ResourceAssetLoader());
         ServiceLocator.Register<ServiceGameContent>(new FactoryContentManager());
         // The entity manager registers here once its subsystem exists.
