@@ -184,5 +184,6 @@ public static class CompositionRoot
         Links.Set<IPurchaseEffects>(new GameplayToServices.Purchases());
         Links.Set<IRewardPacing>(new ServicesToGameplay.RewardPacing());
         ServicesToGameplay.AudioUnderAds.Connect();
+        Links.Set<Gameplay.Tutorial.IEntityServices>(new EntitiesToServices());
     }
 }

@@ -200,10 +200,15 @@ internal static class ServicesToGameplay
     }
 }
 
-/// <summary>The effect controller, built from the registered asset loader and content service.</summary>
+/// <summary>The gameplay's services: the entity manager (with the entities' shared data) and the effect controller,
+/// built from the registered asset loader and content service.</summary>
 internal sealed class GameplayServiceRegistrations : IGameServiceRegistrations
 {
-    public void RegisterAfterCoreServices() =>
+    public void RegisterAfterCoreServices()
+    {
+        ServiceLocator.Register<Gameplay.Entities.IEntityManager>(new Gameplay.Entities.EntityManager());
+        ServiceLocator.Register(new EntitiesCentralDataHandler());
         ServiceLocator.Register(new VfxController(ServiceLocator.GetService<AssetLoader>(), new ResourceVfxCreator(),
             ServiceLocator.GetService<ServiceGameContent>()));
+    }
 }

@@ -56,3 +56,9 @@ public sealed class TutorialToScreens : ITutorialScreens
 
     public void HideTutorial() => ControllerPopup.HideTutorial();
 }
+
+/// <summary>The entity template waits for the game's dependencies (which register the gameplay's own services).</summary>
+public sealed class EntitiesToServices : Gameplay.Tutorial.IEntityServices
+{
+    public Task WaitForGameServices() => Services.GameDependencies.Initialize();
+}

@@ -36,9 +36,6 @@ public sealed class Pet : Entity
     public EntityAnimation? Animation { get; private set; }
     public PetStateMachine? StateMachine { get; private set; }
 
-    /// <summary>The pet's level from its entity record; none counts as absent.</summary>
-    public int? Level { get; set; }
-
     public override void Init(ModelEntity model)
     {
         Transform = new EntityTransform(this);
@@ -63,7 +60,7 @@ public sealed class Pet : Entity
 
     public void SetColors(int level) { }
 
-    public bool CanMerge(Pet pet) => !ReferenceEquals(pet, this) && Level == pet.Level;
+    public bool CanMerge(Pet pet) => !ReferenceEquals(pet, this) && Data?.level == pet.Data?.level;
 
     /// <summary>Colours the mesh's material: main, then the red, green and blue masks (at most four).</summary>
     public void SetColors(IReadOnlyList<Color> colors)

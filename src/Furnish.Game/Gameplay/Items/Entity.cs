@@ -8,7 +8,12 @@ public abstract class Entity : Component
 {
     public ModelEntity? Model { get; protected set; }
 
+    /// <summary>The entity's record (a copy of what it was given).</summary>
+    public ModelApiEntity? Data { get; private set; }
+
     public virtual void Init(ModelEntity model) { }
 
     public virtual void Reset() { }
+
+    public virtual void SetData(ModelApiEntity data) => Data = data.Clone();
 }

@@ -54,3 +54,15 @@ public class NoTutorialScreens : ITutorialScreens
     public void ShowTutorial(ModelTutorialStep step, TutorialData? data) { }
     public void HideTutorial() { }
 }
+
+/// <summary>What the entity template's game controller waits for: the game's services registered.</summary>
+[DefaultLink(typeof(NoEntityServices))]
+public interface IEntityServices
+{
+    Task WaitForGameServices();
+}
+
+public class NoEntityServices : IEntityServices
+{
+    public virtual Task WaitForGameServices() => Task.CompletedTask;
+}

@@ -52,7 +52,7 @@ public sealed class StageEntity : Entity
         Rect? bounds = null;
         foreach (var sr in GameObject.GetComponentsInChildren<SpriteRenderer>(true))
         {
-            if (sr.SortingLayerName != Data.Rooms.RoomSortingLayers.Background || !sr.IsActiveAndEnabled) continue;
+            if (sr.SortingLayerName != Furnish.Game.Data.Rooms.RoomSortingLayers.Background || !sr.IsActiveAndEnabled) continue;
             var r = sr.Bounds;
             bounds = bounds is { } b
                 ? Rect.FromMinMax(Vector2.Min(new Vector2(b.XMin, b.YMin), new Vector2(r.XMin, r.YMin)), Vector2.Max(new Vector2(b.XMax, b.YMax), new Vector2(r.XMax, r.YMax)))

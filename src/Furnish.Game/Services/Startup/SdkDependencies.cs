@@ -85,7 +85,6 @@ public static class GameDependencies
         if (isInitialized && ServiceLocator.IsRegistered<AssetLoader>()) return Task.CompletedTask;
         ServiceLocator.Register<AssetLoader>(new ResourceAssetLoader());
         ServiceLocator.Register<ServiceGameContent>(new FactoryContentManager());
-        // The entity manager registers here once its subsystem exists.
         Links.Get<IGameServiceRegistrations>().RegisterAfterCoreServices();
         isInitialized = true;
         return Task.CompletedTask;

@@ -3,6 +3,7 @@ using Furnish.Engine;
 using Furnish.Game.Core;
 using Furnish.Game.Data;
 using Furnish.Game.Gameplay.Entities;
+using Furnish.Game.Gameplay.Tutorial;
 using Furnish.Game.Tests.Core;
 
 namespace Furnish.Game.Tests.Gameplay.Tutorial;
@@ -104,9 +105,13 @@ public class EntityTests
         var b = MakePet(t);
         Assert.False(a.CanMerge(a));
         Assert.True(a.CanMerge(b));
-        b.Level = 2;
+        var record = new ModelApiEntity { id = 5, level = 2, gold_per_second = "12" };
+        b.SetData(record);
+        Assert.NotSame(record, b.Data);
+        record.level = 9;
+        Assert.Equal(2, b.Data!.Level);
         Assert.False(a.CanMerge(b));
-        a.Level = 2;
+        a.SetData(new ModelApiEntity { level = 2 });
         Assert.True(a.CanMerge(b));
 
         var red = new Color(1, 0, 0, 1);
@@ -158,5 +163,63 @@ public class EntityTests
         ControllerAutomation.Stop();
         Assert.False(ControllerAutomation.IsRunning);
         t.Host.RunSeconds(2);
+    }
+
+    private sealed class CurrencyProbe : GameplayListener
+    {
+        public List<int> Seen { get; } = new();
+        public override void OnGameInfoChanged(ModelApiGameInfo gameInfo) => Seen.Add(gameInfo.hc_currency);
+    }
+
+    [Fact]
+    public void A_game_information_listener_hears_every_change_while_enabled_and_none_while_disabled()
+    {
+        using var t = new GameTestHost();
+        var probe = new GameObject("Currencies").AddComponent<CurrencyProbe>();
+        new ModelApiGameInfo { hc_currency = 3, sc_currency = "10" }.Notification();
+        new ModelApiGameInfo { hc_currency = 4, sc_currency = "11" }.Notification();
+        probe.Enabled = false;
+        new ModelApiGameInfo { hc_currency = 5 }.Notification();
+        probe.Enabled = true;
+        new ModelApiGameInfo { hc_currency = 6 }.Notification();
+        Assert.Equal([3, 4, 6], probe.Seen);
+        EngineObject.DestroyImmediate(probe.GameObject);
+        new ModelApiGameInfo { hc_currency = 7 }.Notification();
+        Assert.Equal([3, 4, 6], probe.Seen);
+    }
+
+    [Fact]
+    public void The_game_controller_waits_for_the_game_services_then_starts_with_fresh_entity_data()
+    {
+        using var t = new GameTestHost();
+        var services = new TaskCompletionSource();
+        Links.Set<IEntityServices>(new WaitingServices(services.Task));
+        var shared = new EntitiesCentralDataHandler();
+        ServiceLocator.Register(shared);
+        var before = shared.GetOrCreate<List<int>>();
+        var controller = new GameObject("GameController").AddComponent<GameController>();
+        t.Host.Step(3);
+        Assert.False(controller.IsStarted);
+        Assert.Same(before, shared.GetOrCreate<List<int>>());
+        services.SetResult();
+        t.Host.Step(2);
+        Assert.True(controller.IsStarted);
+        Assert.NotSame(before, shared.GetOrCreate<List<int>>());
+    }
+
+    private sealed class WaitingServices(Task ready) : IEntityServices
+    {
+        public Task WaitForGameServices() => ready;
+    }
+
+    [Fact]
+    public void The_game_dependencies_register_the_entity_manager_through_the_composition_root()
+    {
+        using var t = new GameTestHost();
+        Boot.CompositionRoot.ConnectServices();
+        Furnish.Game.Services.GameDependencies.isInitialized = false;
+        t.Host.Await(Furnish.Game.Services.GameDependencies.Initialize());
+        Assert.IsType<EntityManager>(ServiceLocator.GetService<IEntityManager>());
+        Assert.NotNull(ServiceLocator.GetService<EntitiesCentralDataHandler>());
     }
 }

@@ -1,0 +1,23 @@
+using Furnish.Engine;
+using Furnish.Game.Data;
+
+namespace Furnish.Game.Gameplay.Entities;
+
+/// <summary>
+/// Base of the widgets that follow the player's game information (the currency widgets): while enabled it
+/// hears every change the server client announces.
+/// </summary>
+public abstract class GameplayListener : Component
+{
+    private Action<ModelApiGameInfo>? _onChanged;
+
+    public abstract void OnGameInfoChanged(ModelApiGameInfo gameInfo);
+
+    protected override void OnEnable()
+    {
+        _onChanged ??= OnGameInfoChanged;
+        ModelApiNotification<ModelApiGameInfo>.OnChanged += _onChanged;
+    }
+
+    protected override void OnDisable() => ModelApiNotification<ModelApiGameInfo>.OnChanged -= _onChanged;
+}
