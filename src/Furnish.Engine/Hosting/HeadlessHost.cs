@@ -27,6 +27,24 @@ public sealed class HeadlessHost : IDisposable
 
     public void Step(int frames = 1)
     {
+        // The thread that advances the frames is the main thread while it does. An async test may resume on another
+        // thread than the one that made the host: the frames must still capture the world's context (or game code
+        // would continue beside the frame loop), and the test's own awaits afterwards must not (nobody pumps it then).
+        var previous = SynchronizationContext.Current;
+        var borrowed = !ReferenceEquals(previous, World.MainThread);
+        if (borrowed) World.MainThread.Install();
+        try
+        {
+            StepFrames(frames);
+        }
+        finally
+        {
+            if (borrowed) SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private void StepFrames(int frames)
+    {
         for (var i = 0; i < frames; i++)
         {
             World.Input.BeginFrame();
