@@ -1,11 +1,11 @@
 using Furnish.Engine;
-using Furnish.Game.Data;
 
-namespace Furnish.Game.Gameplay.Entities;
+namespace Furnish.Game.Data;
 
 /// <summary>
 /// Base of the widgets that follow the player's game information (the currency widgets): while enabled it
-/// hears every change the server client announces.
+/// hears every change the server client announces. It stands with the server models so that the screens'
+/// widgets can derive from it.
 /// </summary>
 public abstract class GameplayListener : Component
 {
