@@ -70,11 +70,30 @@ public enum TypeSelectStageCellView { ContentGroupStage = 0 }
 
 public enum StageCellViewType { ContentModePlaceItem = 0 }
 
-/// <summary>One row of the stage list: at most <see cref="GameConsts.STAGE_PER_CELL"/> stages.</summary>
-public class ModelSelectStageCellView
+/// <summary>An item of a scroll list that reports which kind of row shows it.</summary>
+public interface IESModel<out TType> where TType : struct, Enum
 {
-    public TypeSelectStageCellView Type = TypeSelectStageCellView.ContentGroupStage;
-    public List<DataItemStageConfig> ListData = new();
+    TType Type { get; }
+}
+
+/// <summary>One row of the stage list: at most <see cref="GameConsts.STAGE_PER_CELL"/> stages.</summary>
+public class ModelSelectStageCellView : IESModel<TypeSelectStageCellView>
+{
+    public TypeSelectStageCellView Type { get; set; } = TypeSelectStageCellView.ContentGroupStage;
+    public List<DataStageItemInfo> ListData = new();
+}
+
+/// <summary>What one node of the stage list shows.</summary>
+public class DataStageItemInfo
+{
+    /// <summary>The stage's position in the configuration's stage list (from 0).</summary>
+    public int Index;
+    public DataItemStageConfig Data = new();
+    public bool IsLocked;
+    public bool IsCurrentLevel;
+
+    /// <summary>The saved best stars (0 when none).</summary>
+    public int StarNumber;
 }
 
 public class ModelStageCellView

@@ -9,13 +9,23 @@ namespace Furnish.Game.Ui;
 /// <summary>Loads sprites from the asset cache into UI images, hiding each image until its sprite is there.</summary>
 public static class ExtensionImage
 {
-    /// <summary>Hides the image, loads the sprite, shows the image again; a failed load leaves it hidden.</summary>
+    // The newest load request of each image; an older load that finishes later is dropped.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Image, StrongBox> Requests = new();
+
+    private sealed class StrongBox { public int Value; }
+
+    /// <summary>
+    /// Hides the image, loads the sprite, shows the image again. Only the newest request of an image applies: a
+    /// recycled list row that asked for another picture meanwhile keeps that one.
+    /// </summary>
     public static async Task LoadSpriteAsync(this Image image, string key, bool nativeSize = false, Action<Sprite?>? callback = null)
     {
+        var box = Requests.GetValue(image, static _ => new StrongBox());
+        var request = ++box.Value;
         var colour = image.Color;
         image.Color = colour.WithAlpha(0);
         var sprite = await AnR.GetAsync<Sprite>(key);
-        if (image.IsDestroyed) return;
+        if (image.IsDestroyed || box.Value != request) return;
         if (sprite is not null)
         {
             image.Sprite = sprite;

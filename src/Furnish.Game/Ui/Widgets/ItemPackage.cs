@@ -1,5 +1,6 @@
 using Furnish.Engine;
 using Furnish.Engine.UI;
+using Color = Furnish.Engine.Color;
 
 namespace Furnish.Game.Ui;
 
@@ -143,4 +144,45 @@ public sealed class ItemPackage : AItemCheckStartGame
     }
 
     public void OnShopOffer(string id) => SetItem(MainWindowAction.LimitedOffer, true);
+}
+
+/// <summary>Builds the home screen's offer panel: one button per offer, all hidden until an offer is shown.</summary>
+public static class ItemPackageLayout
+{
+    private static readonly (MainWindowAction Action, string Label, Color Colour)[] Offers =
+    [
+        (MainWindowAction.LimitedOffer, "Offer", UiPalette.Coral),
+        (MainWindowAction.Offer24Hour, "24 h", UiPalette.Mustard),
+        (MainWindowAction.Jackpot, "Jackpot", UiPalette.Lilac),
+        (MainWindowAction.CharacterEvent, "Event", UiPalette.Leaf),
+        (MainWindowAction.PartnerPromotion, "Partner", UiPalette.Denim),
+        (MainWindowAction.PartnerGame, "Games", UiPalette.Teal),
+        (MainWindowAction.PartnerCommunity, "Club", UiPalette.Walnut),
+    ];
+
+    public static ItemPackage Build(Transform parent, System.Numerics.Vector2 anchor, System.Numerics.Vector2 offset)
+    {
+        var root = UiBuild.Node(parent, "ItemPackage", anchor, offset, new System.Numerics.Vector2(150, 150));
+        var grid = UiBuild.Node(root.Transform, "Grid", new System.Numerics.Vector2(0.5f, 0), new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(150, 150));
+        var layout = grid.GameObject.AddComponent<GridLayoutGroup>();
+        layout.CellSize = new System.Numerics.Vector2(130, 130);
+        layout.Spacing = new System.Numerics.Vector2(10, 10);
+        layout.FitToContent = true;
+        foreach (var (action, label, colour) in Offers)
+        {
+            var b = UiBuild.Button(grid.Transform, "Button" + action, label, colour, new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(130, 130), 34);
+            b.AddComponent<ButtonMainWindowAction>().action = action;
+            b.GameObject.SetActive(false);
+        }
+        grid.GameObject.SetActive(false);
+        var toggle = UiBuild.Image(root.Transform, "TogglePackage", new System.Numerics.Vector2(0.5f, 1), new System.Numerics.Vector2(0, -10), new System.Numerics.Vector2(90, 50), UiPalette.Navy, UiArt.Button);
+        toggle.RaycastTarget = true;
+        var t = toggle.GameObject.AddComponent<Toggle>();
+        t.TargetGraphic = toggle;
+        toggle.GameObject.SetActive(false);
+        var package = root.GameObject.AddComponent<ItemPackage>();
+        package.gridLayoutGroup = layout;
+        package.togglePackage = t;
+        return package;
+    }
 }

@@ -22,8 +22,10 @@ public sealed class MainWindow : UIWindow
     public Button btnResetData = null!;
     public Button btnPlay = null!;
 
-    /// <summary>The area the stage list fills; empty until the stage list exists.</summary>
-    public RectTransform panelSelectStage = null!;
+    public PanelSelectStageNew panelSelectStage = null!;
+
+    /// <summary>The collapsible offer panel under the settings button (empty until an offer is shown).</summary>
+    public ItemPackage itemPackage = null!;
 
     private DataItemStageConfig? _currentStageConfig;
 
@@ -32,6 +34,7 @@ public sealed class MainWindow : UIWindow
     protected override void OnEnabled()
     {
         itemUserProfile.LoadData();
+        panelSelectStage.LoadData();
         _currentStageConfig = UiStageData.CurrentStageConfig();
         txtStage.Value = _currentStageConfig?.Name ?? "";
         btnSetting.OnClick.AddListener(OnSetting);
@@ -48,6 +51,15 @@ public sealed class MainWindow : UIWindow
         btnResetData.OnClick.RemoveListener(OnResetData);
         btnPlay.OnClick.RemoveListener(OnClickPlay);
     }
+
+    /// <summary>The AdMob unit service would call this once it has started; it reloads the bottom banner.</summary>
+    public void OnAdmobInitialized() => ShowBanner();
+
+    /// <summary>
+    /// Reloads the AdMob "BANNER_ID" unit as a standard banner at the bottom. This game starts no AdMob unit
+    /// service (its banner comes from the advertisement facade), so there is no unit to reload.
+    /// </summary>
+    public void ShowBanner() => Log.Debug("ShowBanner: no AdMob unit service runs; the facade's banner stays.");
 
     public void OnSetting() => this.ShowPopup(PopupNames.PopupSetting);
 
@@ -84,10 +96,10 @@ public sealed class MainWindow : UIWindow
         w.itemUserProfile = ItemUserProfile.Build(root.Transform, new Vector2(0, 0), new Vector2(250, 130));
         w.btnSetting = UiBuild.IconButton(root.Transform, "ButtonSetting", UiArt.IconSettings, UiPalette.Teal, new Vector2(1, 0), new Vector2(-110, 130), 140);
         w.btnResetData = UiBuild.Button(root.Transform, "ButtonResetData", "Reset", UiPalette.Terracotta, new Vector2(1, 0), new Vector2(-300, 130), new Vector2(200, 100), 40);
-        UiBuild.Image(root.Transform, "Logo", top, new Vector2(0, 380), new Vector2(620, 310), Color.White, UiArt.Logo).PreserveAspect = true;
-        UiBuild.Label(root.Transform, "Title", "Furnish", 130, UiPalette.Ink, top, new Vector2(0, 600), new Vector2(900, 170));
-        UiBuild.Label(root.Transform, "Subtitle", "Put every piece in its place", 48, UiPalette.Walnut, top, new Vector2(0, 700), new Vector2(900, 80));
-        w.panelSelectStage = UiBuild.Node(root.Transform, "PanelSelectStage", new Vector2(0.5f, 0.5f), new Vector2(0, 180), new Vector2(960, 760));
+        UiBuild.Image(root.Transform, "Logo", top, new Vector2(-190, 320), new Vector2(220, 110), Color.White, UiArt.Logo).PreserveAspect = true;
+        UiBuild.Label(root.Transform, "Title", "Furnish", 96, UiPalette.Ink, top, new Vector2(70, 320), new Vector2(420, 130));
+        w.panelSelectStage = StageListLayout.BuildPanel(root.Transform, top, new Vector2(0, 405 + 515), new Vector2(1000, 1030));
+        w.itemPackage = ItemPackageLayout.Build(root.Transform, new Vector2(1, 0), new Vector2(-110, 300));
         var play = UiBuild.Button(root.Transform, "ButtonPlay", "Play", UiPalette.Leaf, new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(640, 190), 84, UiArt.IconPlay);
         w.btnPlay = play;
         TutorialData.Mark(play.GameObject, TutorialObject.ButtonPlay);
