@@ -34,13 +34,14 @@ public sealed class StageItemInfo : Component
 
     protected override void OnEnable()
     {
+        if (btnClick == null) return;   // built in code: the fields come after the component
         _onClick ??= OnClick;
         btnClick.OnClick.AddListener(_onClick);
     }
 
     protected override void OnDisable()
     {
-        if (_onClick is not null) btnClick.OnClick.RemoveListener(_onClick);
+        if (_onClick is not null && btnClick != null) btnClick.OnClick.RemoveListener(_onClick);
     }
 
     public void SetData(DataStageItemInfo data)

@@ -81,6 +81,7 @@ public static class StageListLayout
         node.txtLevel = UiBuild.Label(badge.Transform, "Text", "", 46, UiPalette.Paper, centre, new Vector2(0, -2), new Vector2(96, 80));
 
         node.itemContainStar = BuildStars(rt.Transform, new Vector2(0, 185));
+        rt.GameObject.SetActive(false);   // shown (and its button hooked) by its first SetData
         return node;
     }
 
