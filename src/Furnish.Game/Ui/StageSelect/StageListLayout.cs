@@ -24,7 +24,7 @@ public static class StageListLayout
     public static SelectStageScrollView BuildScroller(RectTransform parent, int perRow)
     {
         var list = Engine.UI.Ui.RecyclingList(parent, "Scroller", vertical: true);
-        list.PaddingStart = 10;
+        list.PaddingStart = 0;
         list.PaddingEnd = 40;
         list.ScrollRect.ScrollSensitivity = 2f;
         var view = list.GameObject.AddComponent<SelectStageScrollView>();
