@@ -59,6 +59,7 @@ public static class FurnishScreens
     {
         vm.RegisterPopup(PopupNames.PopupConfirm, l => PopupConfirm.Build<PopupConfirm>(l, PopupNames.PopupConfirm, UiPalette.Leaf));
         vm.RegisterPopup(PopupNames.PopupWarning, PopupWarning.Build);
+        vm.RegisterPopup(PopupNames.PopupConfirmPurchase, PopupConfirmPurchase.Build);
         vm.RegisterPopup(PopupNames.PopupInformation, PopupInformation.Build);
         vm.RegisterPopup(PopupNames.PopupSetting, PopupSetting.Build);
         vm.RegisterPopup(PopupNames.PopupPauseGame, PopupPauseGame.Build);

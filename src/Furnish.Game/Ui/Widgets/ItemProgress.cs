@@ -38,3 +38,42 @@ public sealed class InitLoadingBar : ItemProgress
 
     public void SetText(string text) => txtDes.Value = text;
 }
+
+/// <summary>Marks the data of a progress bar's elements.</summary>
+public class DataItemProgress;
+
+/// <summary>One element of an <see cref="ItemProgressBar{T}"/> (a step, a reward ...).</summary>
+public abstract class ItemProgressElement<T> : Component
+{
+    public void SetData(T item) => OnSetData(item);
+
+    protected abstract void OnSetData(T item);
+}
+
+/// <summary>
+/// A bar of elements with a fill that reaches element <c>progress</c> (from 1): with n elements the fill is
+/// (progress − 1) / (n − 1). A bar of one element (or none) is full once progress is above 0.
+/// </summary>
+public sealed class ItemProgressBar<T> : Component
+{
+    public Image sliderProgress = null!;
+    public RectTransform posContainItem = null!;
+
+    /// <summary>Builds a further element under <see cref="posContainItem"/> when there are more items than elements.</summary>
+    public Func<Transform, ItemProgressElement<T>>? createElement;
+
+    public void LoadData(IReadOnlyList<T> items, int progress)
+    {
+        sliderProgress.FillAmount = Fill(items.Count, progress);
+        posContainItem.FillData<T, ItemProgressElement<T>>(items, static (item, element, _) => element.SetData(item),
+            createElement ?? (_ => throw new InvalidOperationException("The progress bar has no builder for more elements.")));
+    }
+
+    public static float Fill(int count, int progress)
+    {
+        if (progress <= 0) return 0;
+        // One element (or none) would divide by zero: the bar is then simply full.
+        if (count <= 1) return 1;
+        return (progress - 1) / (float)(count - 1);
+    }
+}

@@ -18,6 +18,19 @@ public sealed class SpriteBurst : Component
 
     public bool IsPlaying { get; private set; }
 
+    /// <summary>The picture of every spark; the sparkle when not set.</summary>
+    public Sprite? SparkSprite
+    {
+        get => _sparkSprite;
+        set
+        {
+            _sparkSprite = value;
+            foreach (var s in _sparks) s.Sprite = value ?? UiArt.Get(UiArt.Sparkle);
+        }
+    }
+
+    private Sprite? _sparkSprite;
+
     public void Play()
     {
         EnsureSparks();
@@ -62,6 +75,7 @@ public sealed class SpriteBurst : Component
         for (var i = 0; i < Count; i++)
         {
             var img = UiBuild.Image(Transform, "Spark" + i, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 70), Color.Clear, UiArt.Sparkle);
+            if (_sparkSprite is not null) img.Sprite = _sparkSprite;
             _sparks.Add(img);
         }
     }
