@@ -182,6 +182,20 @@ public class StageListTests
     }
 
     [Fact]
+    public void A_picture_that_loads_late_does_not_replace_the_newer_picture_of_a_recycled_node()
+    {
+        using var t = new UiTestHost();
+        var image = Node(t, 1).imgStage;
+        var newer = t.Host.Await(Furnish.Game.Data.AnR.GetAsync<Sprite>(UiArt.Star))!; // cached: arrives at once
+        var slow = image.LoadSpriteAsync(UiArt.Sparkle);                                // not cached: a frame later
+        var fast = image.LoadSpriteAsync(UiArt.Star);
+        t.Host.Await(slow);
+        t.Host.Await(fast);
+        Assert.Same(newer, image.Sprite);
+        Assert.Equal(1f, image.Color.A);
+    }
+
+    [Fact]
     public void The_list_scrolls_by_drag_and_by_wheel()
     {
         using var t = new UiTestHost();
