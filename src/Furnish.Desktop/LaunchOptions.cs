@@ -11,6 +11,10 @@ public sealed class LaunchOptions
     public string? ScreenshotPath { get; private set; }
     public bool Bench { get; private set; }
     public int? Stage { get; private set; }
+
+    /// <summary>With --bench: the stage-list scroll bench; the number of stages (null: the shipped ones).</summary>
+    public int? ScrollStages { get; private set; }
+    public bool Scroll { get; private set; }
     public bool Autoplay { get; private set; }
     public (int First, int Last)? Stages { get; private set; }
     public bool Help { get; private set; }
@@ -32,6 +36,7 @@ public sealed class LaunchOptions
           --bench            run the scripted benchmark and print frame times, allocations and GC counts
           --sprites N        with --bench: the number of item sprites in the scene (default 300)
           --stage LEVEL      open straight into a stage
+          --scroll [N]       with --bench: fling the home screen's stage list (N stages; default the shipped ones)
           --autoplay         a bot plays the stage through the pointer
           --stages A-B       with --autoplay: play stages A to B
           --demo             open the engine's demonstration room instead of the game
@@ -73,6 +78,15 @@ public sealed class LaunchOptions
                     { error = $"option '{arg}' needs a positive whole number of frames"; return null; }
                     o.Frames = n;
                     break;
+                case "--scroll":
+                    o.Scroll = true;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        if (!int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count <= 0)
+                        { error = $"option '{arg}' needs a positive number of stages"; return null; }
+                        o.ScrollStages = count;
+                    }
+                    break;
                 case "--stage":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level <= 0)
                     { error = $"option '{arg}' needs a stage number"; return null; }
@@ -103,6 +117,7 @@ public sealed class LaunchOptions
             o.ServerUrl = checkedUrl;
         }
         if (o.Sprites is not null && (!o.Bench || o.Stage is not null)) { error = "option '--sprites' needs '--bench' (without '--stage')"; return null; }
+        if (o.Scroll && !o.Bench) { error = "option '--scroll' is a benchmark; use it with '--bench'"; return null; }
         if (o.ScreenshotPath is not null && o.Headless) { error = "option '--screenshot' needs a window; it cannot be used with '--headless'"; return null; }
         return o;
     }

@@ -24,7 +24,8 @@ namespace Furnish.Desktop
             }
 
             IGameBoot boot = options.Bench
-                ? options.Stage is { } benchStage ? new Bench.PlayBench(benchStage) : new Bench.BenchBoot(options.Sprites ?? Bench.BenchBoot.DefaultSpriteCount)
+                ? options.Scroll ? new Bench.ScrollBench(options.ScrollStages)
+                : options.Stage is { } benchStage ? new Bench.PlayBench(benchStage) : new Bench.BenchBoot(options.Sprites ?? Bench.BenchBoot.DefaultSpriteCount)
                 : options.Demo ? new Demo.DemoRoomBoot() : GameEntry.Create();
             foreach (var (path, asked) in new[] { (DevelopmentPath.Stage, options.Stage is not null), (DevelopmentPath.Autoplay, options.Autoplay), (DevelopmentPath.Stages, options.Stages is not null) })
             {

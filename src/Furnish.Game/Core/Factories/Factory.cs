@@ -36,7 +36,7 @@ public class Factory<TKeyType, TModel> : IFactory where TKeyType : struct, Enum 
 
     public static T? Get<T>(TKeyType key) where T : class
     {
-        var text = GetKey(typeof(TModel).Name, key);
+        var text = KeyText(key);
         if (!_database.TryGetValue(text, out var entry)) return null;
         if (!entry.IsSingleton) return (T)(object)Create(entry.Type);
         if (!_instance.TryGetValue(text, out var shared))
@@ -48,6 +48,15 @@ public class Factory<TKeyType, TModel> : IFactory where TKeyType : struct, Enum 
     }
 
     public static T? Get<T>() where T : class => _keys.TryGetValue(typeof(T), out var key) ? Get<T>(key) : null;
+
+    // The key text of each member, made once: storages are looked up while lists scroll and stages play.
+    private static readonly Dictionary<TKeyType, string> _keyTexts = new();
+
+    private static string KeyText(TKeyType key)
+    {
+        if (!_keyTexts.TryGetValue(key, out var text)) _keyTexts[key] = text = GetKey(typeof(TModel).Name, key);
+        return text;
+    }
 
     public static string GetKey(string model, TKeyType type)
     {

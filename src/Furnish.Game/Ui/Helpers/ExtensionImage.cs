@@ -16,16 +16,39 @@ public static class ExtensionImage
 
     /// <summary>
     /// Hides the image, loads the sprite, shows the image again. Only the newest request of an image applies: a
-    /// recycled list row that asked for another picture meanwhile keeps that one.
+    /// recycled list row that asked for another picture meanwhile keeps that one. A sprite already in the cache
+    /// is put in at once, without a task.
     /// </summary>
-    public static async Task LoadSpriteAsync(this Image image, string key, bool nativeSize = false, Action<Sprite?>? callback = null)
+    public static Task LoadSpriteAsync(this Image image, string key, bool nativeSize = false, Action<Sprite?>? callback = null)
     {
         var box = Requests.GetValue(image, static _ => new StrongBox());
         var request = ++box.Value;
+        if (AnR.Get<Sprite>(key) is { } cached)
+        {
+            Apply(image, cached, image.Color, nativeSize, callback);
+            return Task.CompletedTask;
+        }
+        return Load(image, key, box, request, nativeSize, callback);
+    }
+
+    /// <summary>Fire and forget: a sprite from the cache is in at once and nothing waits.</summary>
+    public static void LoadSprite(this Image image, string key, string context)
+    {
+        var task = image.LoadSpriteAsync(key);
+        if (!task.IsCompletedSuccessfully) task.Forget(context);
+    }
+
+    private static async Task Load(Image image, string key, StrongBox box, int request, bool nativeSize, Action<Sprite?>? callback)
+    {
         var colour = image.Color;
         image.Color = colour.WithAlpha(0);
         var sprite = await AnR.GetAsync<Sprite>(key);
         if (image.IsDestroyed || box.Value != request) return;
+        Apply(image, sprite, colour, nativeSize, callback);
+    }
+
+    private static void Apply(Image image, Sprite? sprite, Color colour, bool nativeSize, Action<Sprite?>? callback)
+    {
         if (sprite is not null)
         {
             image.Sprite = sprite;

@@ -32,14 +32,16 @@ public sealed class StageItemInfo : Component
 
     public DataStageItemInfo? Data => _data;
 
+    // Hooked once, at the first showing, and kept: a node of a list row is hidden and shown again every time its
+    // row is recycled, and only a shown node can be tapped anyway.
     protected override void OnEnable()
     {
-        if (btnClick == null) return;   // built in code: the fields come after the component
-        _onClick ??= OnClick;
+        if (_onClick is not null || btnClick == null) return;   // built in code: the fields come after the component
+        _onClick = OnClick;
         btnClick.OnClick.AddListener(_onClick);
     }
 
-    protected override void OnDisable()
+    protected override void OnDestroy()
     {
         if (_onClick is not null && btnClick != null) btnClick.OnClick.RemoveListener(_onClick);
     }
@@ -87,7 +89,7 @@ public sealed class StageItemInfo : Component
     }
 
     public void TurnOnPedestal(bool isOn) =>
-        imgPedestal.LoadSpriteAsync(isOn ? StageListArt.PedestalActive : StageListArt.Pedestal).Forget("pedestal");
+        imgPedestal.LoadSprite(isOn ? StageListArt.PedestalActive : StageListArt.Pedestal, "pedestal");
 
     public void OnClick()
     {

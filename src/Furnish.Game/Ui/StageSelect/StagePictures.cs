@@ -32,11 +32,11 @@ public static class StagePictures
     {
         var keys = Of(stage);
         var main = keys.Picture ?? keys.Background;
-        if (main is not null) picture.LoadSpriteAsync(main).Forget("stage picture");
+        if (main is not null) picture.LoadSprite(main, "stage picture");
         else picture.Sprite = null;
         var showPiece = keys.Picture is null && keys.Piece is not null;
         piece.GameObject.SetActive(showPiece);
-        if (showPiece) piece.LoadSpriteAsync(keys.Piece!).Forget("stage picture");
+        if (showPiece) piece.LoadSprite(keys.Piece!, "stage picture");
     }
 
     private static Keys Find(World world, DataItemStageConfig stage)
