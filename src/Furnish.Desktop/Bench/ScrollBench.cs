@@ -3,8 +3,8 @@ using System.Numerics;
 using Furnish.Engine;
 using Furnish.Engine.MonoGame;
 using Furnish.Engine.UI;
+using Furnish.Game.Boot;
 using Furnish.Game.Data;
-using Furnish.Game.Services;
 using Furnish.Game.Ui;
 
 namespace Furnish.Desktop.Bench;
@@ -34,10 +34,13 @@ internal sealed class ScrollBench(int? stages) : IGameBoot, IBenchSession
 
     public void Start(World world, LaunchOptions options)
     {
-        GameServices.Start(world);
-        if (stages is { } n) SyntheticStageList(n);
-        FurnishGame.Start(world);
-        var main = UiViewManager.Current!.GetView<MainWindow>(ViewNames.Main)!;
+        var screens = CompositionRoot.StartGame(world);
+        var main = screens.GetView<MainWindow>(ViewNames.Main)!;
+        if (stages is { } n)
+        {
+            SyntheticStageList(n);
+            main.panelSelectStage.LoadData();
+        }
         _flinger = new GameObject("ListFlinger").AddComponent<ListFlinger>();
         _flinger.List = main.panelSelectStage.scrollerOffer.scroller;
     }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Furnish.Engine;
 using Furnish.Engine.UI;
 using Furnish.Game.Data;
-using Furnish.Game.Gameplay;
 
 namespace Furnish.Game.Ui;
 

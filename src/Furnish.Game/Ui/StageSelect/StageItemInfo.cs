@@ -1,5 +1,6 @@
 using Furnish.Engine;
 using Furnish.Engine.UI;
+using Furnish.Game.Core;
 using Furnish.Game.Data;
 
 namespace Furnish.Game.Ui;
@@ -103,7 +104,7 @@ public sealed class StageItemInfo : Component
         ControllerPopup.ShowConfirm(UnlockQuestion, null, null, popup =>
         {
             popup.Hide();
-            UiPorts.Ads.ProcessWatchAds(() => OnUnlockedByAd(level), PlacementUnlock);
+            Links.Get<IUiAds>().ProcessWatchAds(() => OnUnlockedByAd(level), PlacementUnlock);
         });
     }
 

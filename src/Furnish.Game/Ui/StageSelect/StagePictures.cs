@@ -1,7 +1,7 @@
 using Furnish.Engine;
 using Furnish.Engine.UI;
 using Furnish.Game.Data;
-using Furnish.Game.Gameplay.Rooms;
+using Furnish.Game.Data.Rooms;
 
 namespace Furnish.Game.Ui;
 

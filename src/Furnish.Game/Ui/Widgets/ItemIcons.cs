@@ -1,7 +1,6 @@
 using Furnish.Engine;
 using Furnish.Engine.UI;
 using Furnish.Game.Data;
-using Furnish.Game.Gameplay;
 
 namespace Furnish.Game.Ui;
 
