@@ -99,6 +99,12 @@ internal static class ScreensToServices
         public void RemoveRewardListener(Action<string, object?> onRewarded) => AdUnitEvents.onAdRewarded -= onRewarded;
     }
 
+    /// <summary>Ready when advertisements are off (rewards come at once) or a rewarded one has loaded.</summary>
+    public sealed class RewardedReadiness : IUiRewardedReadiness
+    {
+        public bool IsRewardedReady() => AdvertiseManager.adConfig?.isShowAd != true || AdvertiseManager.IsVideoAdsReady();
+    }
+
     public sealed class ConfirmPopups : IAdsPopups
     {
         public object? ShowConfirm(string message, string okText, string cancelText, Action onOk) =>

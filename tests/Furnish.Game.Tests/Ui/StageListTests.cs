@@ -182,6 +182,23 @@ public class StageListTests
     }
 
     [Fact]
+    public void An_advertisement_that_is_not_ready_says_so_and_unlocks_nothing()
+    {
+        using var t = new UiTestHost(houseAds: true);
+        SetProgress(t, 3);
+        ScrollToStage(t, 5);
+        Assert.False(AdvertiseManager.IsVideoAdsReady());
+        t.Tap(Node(t, 5).btnClick);
+        t.Tap(t.Popup<PopupConfirm>(PopupNames.PopupConfirm).buttonOk);
+        Assert.True(t.RunUntil(() => t.Popup<PopupToast>(PopupNames.PopupToast).IsVisible, 2), "no word of the failure");
+        var toast = t.Popup<PopupToast>(PopupNames.PopupToast);
+        Assert.True(toast.IsVisible);
+        Assert.Equal(StageItemInfo.CannotWatchAds, toast.textDescription.Value);
+        Assert.False(t.StageLevels.Get().DictStage.ContainsKey(5));
+        Assert.Equal(ViewNames.Main, t.Screens.CurrentNode);
+    }
+
+    [Fact]
     public void A_picture_that_loads_late_does_not_replace_the_newer_picture_of_a_recycled_node()
     {
         using var t = new UiTestHost();

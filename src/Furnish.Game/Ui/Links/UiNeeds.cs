@@ -133,3 +133,16 @@ public class LoggingAudio : IUiAudio
     public void SetMuted(UiAudioGroup group, bool muted) { }
     public void PlaySound(string sound) { }
 }
+
+/// <summary>Whether a rewarded advertisement could be shown right now (the stage unlock says so when not).</summary>
+[DefaultLink(typeof(RewardedAlwaysReady))]
+public interface IUiRewardedReadiness
+{
+    bool IsRewardedReady();
+}
+
+/// <summary>Without advertisements every reward comes at once.</summary>
+public class RewardedAlwaysReady : IUiRewardedReadiness
+{
+    public virtual bool IsRewardedReady() => true;
+}

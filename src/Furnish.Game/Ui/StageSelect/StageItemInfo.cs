@@ -14,6 +14,7 @@ public sealed class StageItemInfo : Component
 {
     public const string UnlockQuestion = "Unlock this stage by watching ads?";
     public const string PlacementUnlock = "watch_ads_unlock_stage";
+    public const string CannotWatchAds = "Cannot watch ads for now";
 
     public Image imgStage = null!;
     public Image imgPedestal = null!;
@@ -104,12 +105,13 @@ public sealed class StageItemInfo : Component
         ControllerPopup.ShowConfirm(UnlockQuestion, null, null, popup =>
         {
             popup.Hide();
+            // An advertisement that cannot play gives no reward and no word of its own: the player is told here.
+            if (!Links.Get<IUiRewardedReadiness>().IsRewardedReady()) ControllerPopup.ShowToast(CannotWatchAds);
             Links.Get<IUiAds>().ProcessWatchAds(() => OnUnlockedByAd(level), PlacementUnlock);
         });
     }
 
-    // Only a watched advertisement gets here; a failed or missing one leaves the stage locked (the advertisement
-    // service says why).
+    // Only a watched advertisement gets here; a failed or missing one leaves the stage locked.
     private void OnUnlockedByAd(int level)
     {
         var storage = UiStageData.StageLevelStorage;
