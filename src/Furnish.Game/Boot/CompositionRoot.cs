@@ -83,7 +83,6 @@ public static class CompositionRoot
     public static void ConnectServerModels()
     {
         Links.Set<IServerModels>(new ServerModelsFromClient());
-        ItemUserProfile.CurrentUserName = static () => Links.Get<IServerModels>().User?.User?.Name;
     }
 
     /// <summary>

@@ -25,6 +25,7 @@ internal sealed class ForceUpdateOnScreens(World world) : Vantor.Sdk.Consent.IVF
 internal sealed class ServerModelsFromClient : NoServerModels
 {
     public override ModelApiUser? User => FactoryApi.Get<ApiUser>()?.Data;
+    public override ModelApiGameInfo? GameInfo => FactoryApi.Get<ApiGame>()?.Data?.Info;
 }
 
 /// <summary>The login screens' and the post-login road's game server: the REST services of <see cref="FactoryApi"/>.</summary>

@@ -212,6 +212,28 @@ public class StageListTests
         Assert.Equal(1f, image.Color.A);
     }
 
+    private sealed class KnownUser(ModelApiUser user) : NoServerModels
+    {
+        public override ModelApiUser? User => user;
+    }
+
+    [Fact]
+    public void The_profile_shows_the_user_record_and_follows_it_while_shown()
+    {
+        using var t = new UiTestHost();
+        var profile = t.Main.itemUserProfile;
+        Assert.Equal("Player", profile.textName.Value); // no user record yet: the texts stay
+        Links.Set<IServerModels>(new KnownUser(new ModelApiUser { User = new ModelApiUserData { user_id = 7, displayName = "Ada Lovelace" } }));
+        ShowMainAgain(t);
+        Assert.Equal("Ada Lovelace", profile.textName.Value);
+        Assert.Equal("Ada Lovelace".ToShortName(), profile.itemAvatar.textName.Value);
+
+        new ModelApiUser { User = new ModelApiUserData { user_id = 8 } }.Notification();
+        Assert.Equal("User 8", profile.textName.Value);
+        new ModelApiUser().Notification(); // a record without a user keeps the texts
+        Assert.Equal("User 8", profile.textName.Value);
+    }
+
     [Fact]
     public void The_list_scrolls_by_drag_and_by_wheel()
     {

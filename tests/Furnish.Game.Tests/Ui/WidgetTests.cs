@@ -236,17 +236,42 @@ public sealed class WidgetTests : IDisposable
         var dot = go.AddComponent<CountDot>();
         go.SetActive(true);
         Assert.False(dot.Icon!.ActiveSelf);
-        try
-        {
-            dot.SetData(3);
-            Assert.False(dot.Icon.ActiveSelf); // no game information yet: unchanged
-            ItemNotification.HasGameInfo = static () => true;
-            dot.SetData(3);
-            Assert.True(dot.Icon.ActiveSelf);
-            dot.SetData(0);
-            Assert.False(dot.Icon.ActiveSelf);
-        }
-        finally { ItemNotification.HasGameInfo = static () => false; }
+        dot.SetData(3);
+        Assert.False(dot.Icon.ActiveSelf); // no game information yet: unchanged
+        var server = new KnownGameInfo();
+        Links.Set<IServerModels>(server);
+        dot.SetData(3);
+        Assert.True(dot.Icon.ActiveSelf);
+        dot.SetData(0);
+        Assert.False(dot.Icon.ActiveSelf);
+    }
+
+    private sealed class KnownGameInfo : NoServerModels
+    {
+        public ModelApiGameInfo Info { get; } = new() { sc_currency = "123456", hc_currency = 40 };
+        public override ModelApiGameInfo? GameInfo => Info;
+    }
+
+    [Fact]
+    public void The_currency_widgets_follow_the_game_information_from_the_server()
+    {
+        var go = Node("Currencies");
+        go.AddComponent<ItemCurrencies>();
+        var lifetime = go.AddComponent<ItemLifetimeCurrency>();
+        lifetime.textAmount = Label(go);
+        var server = new KnownGameInfo();
+        server.Info.Notification(); // arrives before the widgets are shown: the lifetime text reads it when shown
+        Links.Set<IServerModels>(server);
+        var (zorv, _) = Counter(TypeResource.Zorv);
+        go.SetActive(true);
+        Assert.Equal(((BigDouble)123456).ToLetter(), lifetime.textAmount.Value);
+
+        new ModelApiGameInfo { sc_currency = "2000000", hc_currency = 75 }.Notification();
+        Assert.Equal("75", zorv.textAmount.Value);
+        Assert.Equal(((BigDouble)2000000).ToLetter(), lifetime.textAmount.Value);
+        go.SetActive(false);
+        new ModelApiGameInfo { sc_currency = "1", hc_currency = 1 }.Notification();
+        Assert.Equal(((BigDouble)2000000).ToLetter(), lifetime.textAmount.Value);
     }
 
     [Fact]

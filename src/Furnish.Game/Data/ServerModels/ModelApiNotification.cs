@@ -15,10 +15,14 @@ public abstract class ModelApiNotification<T> where T : ModelApiNotification<T>
 public interface IServerModels
 {
     ModelApiUser? User { get; }
+
+    /// <summary>The player's game information (currencies, stage), once the server sent it.</summary>
+    ModelApiGameInfo? GameInfo { get; }
 }
 
 /// <summary>The stand-in before the server client is linked: nothing is known.</summary>
 public class NoServerModels : IServerModels
 {
     public virtual ModelApiUser? User => null;
+    public virtual ModelApiGameInfo? GameInfo => null;
 }

@@ -1,5 +1,6 @@
 using Furnish.Engine;
 using Furnish.Engine.UI;
+using Furnish.Game.Core;
 using Furnish.Game.Data;
 
 namespace Furnish.Game.Ui;
@@ -97,4 +98,50 @@ public sealed class ItemCurrencyColor : Component
     public void SetAmount(float amount) => textAmount.Value = amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void SetAmount(BigDouble amount) => textAmount.Value = amount.ToLetter();
+}
+
+/// <summary>
+/// Hears the player's game information while shown (what the gameplay's listeners do), so the currency
+/// widgets follow the server.
+/// </summary>
+public abstract class GameInfoListener : Component
+{
+    private Action<ModelApiGameInfo>? _onChanged;
+
+    protected override void OnEnable()
+    {
+        _onChanged ??= OnGameInfoChanged;
+        ModelApiNotification<ModelApiGameInfo>.OnChanged += _onChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onChanged is not null) ModelApiNotification<ModelApiGameInfo>.OnChanged -= _onChanged;
+    }
+
+    public abstract void OnGameInfoChanged(ModelApiGameInfo info);
+}
+
+/// <summary>Puts the server's Gold and Zorv into the currencies, whose counters then show them.</summary>
+public sealed class ItemCurrencies : GameInfoListener
+{
+    public override void OnGameInfoChanged(ModelApiGameInfo info)
+    {
+        ControllerResource.Set(TypeResource.Gold, info.ScParse);
+        ControllerResource.Set(TypeResource.Zorv, info.hc_currency);
+    }
+}
+
+/// <summary>The Gold the player has earned, as a short text.</summary>
+public sealed class ItemLifetimeCurrency : GameInfoListener
+{
+    public Text textAmount = null!;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (textAmount != null && Links.Get<IServerModels>().GameInfo is { } info) OnGameInfoChanged(info);
+    }
+
+    public override void OnGameInfoChanged(ModelApiGameInfo info) => textAmount.Value = info.ScParse.ToLetter();
 }

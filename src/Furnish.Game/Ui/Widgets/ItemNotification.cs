@@ -1,4 +1,6 @@
 using Furnish.Engine;
+using Furnish.Game.Core;
+using Furnish.Game.Data;
 
 namespace Furnish.Game.Ui;
 
@@ -8,9 +10,6 @@ namespace Furnish.Game.Ui;
 /// </summary>
 public abstract class ItemNotification : Component
 {
-    /// <summary>Whether the player's game information has arrived from the game server.</summary>
-    public static Func<bool> HasGameInfo { get; set; } = static () => false;
-
     private GameObject? _icon;
     private bool _initiated;
 
@@ -34,7 +33,7 @@ public abstract class ItemNotification : Component
 
     public void Refresh()
     {
-        if (!HasGameInfo()) return;
+        if (Links.Get<IServerModels>().GameInfo is null) return;
         Icon?.SetActive(IsValid());
     }
 }

@@ -109,22 +109,38 @@ public sealed class MainWindow : UIWindow
     }
 }
 
-/// <summary>The player's name and avatar (initials) at the top of the home screen.</summary>
+/// <summary>
+/// The player's name and avatar (initials) at the top of the home screen, from the user record the game server
+/// sent; it follows the record while shown. Without a user in the record the texts stay as they are.
+/// </summary>
 public sealed class ItemUserProfile : Component
 {
-    /// <summary>The signed-in player's name, or null without one (the profile then keeps its texts).</summary>
-    public static Func<string?> CurrentUserName { get; set; } = static () => null;
-
     public ItemAvatar itemAvatar = null!;
     public Text textName = null!;
 
-    public void LoadData() => OnUserChanged(CurrentUserName());
+    private Action<ModelApiUser>? _onUserChanged;
 
-    public void OnUserChanged(string? userName)
+    protected override void OnEnable()
     {
-        if (string.IsNullOrEmpty(userName)) return;
-        itemAvatar.SetData(userName);
-        textName.Value = userName;
+        _onUserChanged ??= OnUserChanged;
+        ModelApiNotification<ModelApiUser>.OnChanged += _onUserChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onUserChanged is not null) ModelApiNotification<ModelApiUser>.OnChanged -= _onUserChanged;
+    }
+
+    public void LoadData()
+    {
+        if (Links.Get<IServerModels>().User is { } user) OnUserChanged(user);
+    }
+
+    public void OnUserChanged(ModelApiUser info)
+    {
+        if (info.User is not { } user || textName == null) return;
+        itemAvatar.SetData(user.Name);
+        textName.Value = user.Name;
     }
 
     public static ItemUserProfile Build(Transform parent, Vector2 anchor, Vector2 centre)
