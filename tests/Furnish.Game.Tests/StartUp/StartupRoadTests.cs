@@ -41,8 +41,7 @@ public class StartupRoadTests
         Assert.NotEmpty(t.Tokens.AccessToken);
         Assert.NotEmpty(t.Tokens.RefreshToken);
         Assert.Empty(t.Toasts);
-        // The user record is asked for without waiting; the indicator goes once its answer is in.
-        Assert.True(t.RunUntil(() => !t.Current.IsPopupVisible(PopupNames.PopupApiLoading)), "the loading indicator stayed");
+        Assert.False(t.Current.IsPopupVisible(PopupNames.PopupApiLoading));
     }
 
     [Fact]
