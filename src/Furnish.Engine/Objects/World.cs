@@ -263,12 +263,16 @@ public sealed class World : IDisposable
 
     public T? FindFirstActive<T>() where T : class
     {
-        foreach (var scene in Scenes.LoadedScenes)
-            foreach (var root in scene.Roots)
+        var scenes = Scenes.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].Roots;
+            for (var r = 0; r < roots.Count; r++)
             {
-                var found = root.GetComponentInChildren<T>();
+                var found = roots[r].GetComponentInChildren<T>();
                 if (found is not null) return found;
             }
+        }
         return null;
     }
 
@@ -290,9 +294,10 @@ public sealed class World : IDisposable
     {
         if (!go.ActiveInHierarchy) return null;
         if (match(go)) return go;
-        foreach (var c in go.Transform.Children)
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var f = FindIn(c.GameObject, match);
+            var f = FindIn(children[i].GameObject, match);
             if (f is not null) return f;
         }
         return null;
