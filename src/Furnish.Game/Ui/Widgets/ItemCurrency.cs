@@ -100,30 +100,8 @@ public sealed class ItemCurrencyColor : Component
     public void SetAmount(BigDouble amount) => textAmount.Value = amount.ToLetter();
 }
 
-/// <summary>
-/// Hears the player's game information while shown (what the gameplay's listeners do), so the currency
-/// widgets follow the server.
-/// </summary>
-public abstract class GameInfoListener : Component
-{
-    private Action<ModelApiGameInfo>? _onChanged;
-
-    protected override void OnEnable()
-    {
-        _onChanged ??= OnGameInfoChanged;
-        ModelApiNotification<ModelApiGameInfo>.OnChanged += _onChanged;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_onChanged is not null) ModelApiNotification<ModelApiGameInfo>.OnChanged -= _onChanged;
-    }
-
-    public abstract void OnGameInfoChanged(ModelApiGameInfo info);
-}
-
 /// <summary>Puts the server's Gold and Zorv into the currencies, whose counters then show them.</summary>
-public sealed class ItemCurrencies : GameInfoListener
+public sealed class ItemCurrencies : GameplayListener
 {
     public override void OnGameInfoChanged(ModelApiGameInfo info)
     {
@@ -133,7 +111,7 @@ public sealed class ItemCurrencies : GameInfoListener
 }
 
 /// <summary>The Gold the player has earned, as a short text.</summary>
-public sealed class ItemLifetimeCurrency : GameInfoListener
+public sealed class ItemLifetimeCurrency : GameplayListener
 {
     public Text textAmount = null!;
 
