@@ -98,6 +98,7 @@ internal static class SoakLoad
         private readonly Dictionary<string, List<double>> wallByKind = new();
         private readonly List<double> cpu = [];
         private int withGc, jitted, preempted;
+        private (double Wall, double Cpu, long Waits, string Kind) slowest;
 
         public void Measure(Action call, string kind, bool measure)
         {
@@ -111,6 +112,7 @@ internal static class SoakLoad
             var pausedBefore = GC.GetTotalPauseDuration();
             var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             var preemptedBefore = ThreadCpu.Preemptions();
+            var waitsBefore = ThreadCpu.Waits();
             var cpuBefore = ThreadCpu.Now();
             var start = Stopwatch.GetTimestamp();
             call();
@@ -135,6 +137,8 @@ internal static class SoakLoad
                 return;
             }
 
+            if (ms > slowest.Wall)
+                slowest = (ms, cpuMs, ThreadCpu.Waits() - waitsBefore, kind);
             if (!wallByKind.TryGetValue(kind, out var list))
                 wallByKind[kind] = list = [];
             list.Add(ms);
@@ -151,6 +155,9 @@ internal static class SoakLoad
                 Line("all calls, thread CPU", cpu),
             };
             lines.AddRange(wallByKind.OrderBy(k => k.Key).Select(k => Line(k.Key + ", wall", k.Value)));
+            // A slow call that used little CPU and waited (voluntary switches) was blocked, not busy.
+            lines.Add(string.Create(CultureInfo.InvariantCulture,
+                $"slowest call: {slowest.Kind}, wall {slowest.Wall * 1000:F1} us, thread CPU {slowest.Cpu * 1000:F1} us, waits {slowest.Waits}"));
             return string.Join(Environment.NewLine, lines);
         }
 
@@ -180,12 +187,17 @@ internal static class SoakLoad
         }
 
         /// <summary>Involuntary context switches of the calling thread (the system preempted it).</summary>
-        public static long Preemptions()
+        public static long Preemptions() => Usage(17);
+
+        /// <summary>Voluntary context switches of the calling thread (it waited).</summary>
+        public static long Waits() => Usage(16);
+
+        private static long Usage(int index)
         {
             if (!OperatingSystem.IsLinux())
                 return 0;
             var usage = new long[18];
-            return getrusage(1, usage) == 0 ? usage[17] : 0;
+            return getrusage(1, usage) == 0 ? usage[index] : 0;
         }
 
         /// <summary>CPU time of the calling thread in nanoseconds.</summary>

@@ -17,8 +17,10 @@ public static class VDispatcher
     private static readonly ConcurrentQueue<IThreadPoolWorkItem> Work = new();
     private static readonly SemaphoreSlim Wake = new(0);
 
-    /// <summary>Milliseconds the dispatcher stays awake after its last work before it parks.</summary>
+    /// <summary>Milliseconds the dispatcher stays awake after its last work before it parks, looking every 5 ms.</summary>
     public const int LingerMs = 20;
+
+    private const int LingerStepMs = 5;
     private static int running;
     private static int parked;
     private static volatile bool stopRequested;
@@ -102,9 +104,9 @@ public static class VDispatcher
     /// <summary>Stays awake a short while after a burst; true when work came in meanwhile.</summary>
     private static bool Linger()
     {
-        for (var waited = 0; waited < LingerMs; waited++)
+        for (var waited = 0; waited < LingerMs; waited += LingerStepMs)
         {
-            Thread.Sleep(1);
+            Thread.Sleep(LingerStepMs);
             if (!Work.IsEmpty) return true;
             if (stopRequested) return false;
         }
