@@ -65,6 +65,7 @@ public static class CompositionRoot
         // services before the first scene (the SDK's own steps run inside its Start).
         GameBootstrap.AddHook(StartupWave.BeforeSplash, nameof(SdkDependencies.WaitVantorInit), SdkDependencies.WaitVantorInit);
         GameBootstrap.AddHook(StartupWave.BeforeFirstScene, nameof(GameDependencyManager), GameDependencyManager.InitAfterSceneLoad);
+        GameBootstrap.AddHook(StartupWave.BeforeFirstScene, nameof(ControllerSprite), static () => ControllerSprite.Instance.Init());
         GameBootstrap.Start(() => FurnishScreens.Start(world, ViewNames.Init, _ => BuildGameplay(world)));
         return UiViewManager.Current ?? throw new InvalidOperationException("The game scene did not build its screens.");
     }

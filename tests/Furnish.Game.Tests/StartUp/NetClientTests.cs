@@ -112,6 +112,36 @@ public class NetClientTests
     }
 
     [Theory]
+    [InlineData("/pic.png", true)]
+    [InlineData("/not-modified", false)]
+    [InlineData("/missing.png", false)]
+    public void A_downloaded_picture_replaces_the_loading_one_only_on_a_200(string path, bool replaced)
+    {
+        var png = File.ReadAllBytes(Path.Combine(GameTestHost.ContentDir, "demo", "sparkle.png"));
+        var server = BootTestHost.StartServer(mapMore: (app, _) =>
+        {
+            app.MapGet("/pic.png", () => Results.Bytes(png, "image/png"));
+            app.MapGet("/not-modified", () => Results.StatusCode(304));
+        });
+        using var stop = new Stop(server);
+        using var t = new GameTestHost();
+        var image = new GameObject("Picture").AddComponent<Furnish.Engine.UI.Image>();
+        var loading = new Sprite("loading", null, 4, 4);
+        ExtensionNetwork.LoadFromUrl(image, server.BaseUrl + path, loading);
+        Assert.Same(loading, image.Sprite);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!server.Requests.Any(r => r.Path == path && r.StatusCode != 0) && DateTime.UtcNow < deadline) t.World.MainThread.WaitForWork(TimeSpan.FromMilliseconds(5));
+        t.Host.Step(30);
+        for (var i = 0; i < 100 && replaced && ReferenceEquals(image.Sprite, loading); i++)
+        {
+            t.World.MainThread.WaitForWork(TimeSpan.FromMilliseconds(20));
+            t.Host.Step();
+        }
+        Assert.Equal(replaced, !ReferenceEquals(loading, image.Sprite));
+        if (replaced) Assert.Equal((0.5f, 0.5f), (image.Sprite!.Pivot.X, image.Sprite.Pivot.Y));
+    }
+
+    [Theory]
     [InlineData("2026-03-01T12:00:00", "2026-03-01T12:10:00Z")]
     [InlineData("2026-03-01T12:00:00Z", "2026-03-01T12:10:00Z")]
     [InlineData("2026-03-01T12:00:00+02:00", "2026-03-01T10:10:00Z")]

@@ -44,6 +44,7 @@ public class StartupServicesTests
         t.Host.Await(SdkDependencies.InitializeTracking());
         Assert.True(ServiceLocator.IsRegistered<FirebaseService>());
         Assert.True(ServiceLocator.GetService<AppsFlyerService>().Started);
+        Assert.True(ServiceLocator.GetService<AppsFlyerService>().RevenueConnector!.Started);
         Assert.NotNull(UniversalTrackingService.Current);
         SdkDependencies.Reset();
     }

@@ -167,6 +167,9 @@ public sealed class AppsFlyerService
     public string? CustomerUserId { get; private set; }
     public bool Started { get; private set; }
 
+    /// <summary>The ad-revenue connector, started by <see cref="Initialize"/>.</summary>
+    public AppsFlyerAdRevenueService? RevenueConnector { get; private set; }
+
     /// <summary>Debug flag, initialisation with the key and the package, the customer user id, then the glue's start.</summary>
     public void Initialize(string userId, bool isDebug, object? conversionDataController)
     {
@@ -174,6 +177,8 @@ public sealed class AppsFlyerService
         CustomerUserId = userId;
         Log.Debug("attribution initialised for " + appID + (string.IsNullOrEmpty(devKey) ? " (no developer key)" : ""));
         _attribution?.StartSDK();
+        RevenueConnector = new AppsFlyerAdRevenueService(this);
+        RevenueConnector.Initialize(isDebug);
         Started = true;
     }
 
