@@ -94,6 +94,24 @@ public class ControllerAudioTests
     }
 
     [Fact]
+    public void Playing_music_and_effects_allocate_nothing_per_frame()
+    {
+        using var s = new Setup();
+        s.Load();
+        s.Audio.PlayBgm(AudioKey.Bgmusic);
+        s.Audio.PlaySfx(AudioKey.Select, loop: true);
+        s.Audio.PlaySfx(AudioKey.Victory);
+        s.Host.Host.Step(60); // warm-up
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        s.Host.Host.Step(300);
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 300.0;
+
+        Assert.True(s.Audio.IsMusicOn);
+        Assert.True(perFrame == 0, $"{perFrame:0.##} bytes per frame");
+    }
+
+    [Fact]
     public void Mute_and_unmute_per_group_reach_the_playing_voices_and_master_silences_both()
     {
         using var s = new Setup();
