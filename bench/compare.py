@@ -14,7 +14,8 @@ ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 GAME = os.path.join(ROOT, "src/Furnish.Desktop/bin/Release/net10.0/Furnish.dll")
 BARE = os.path.join(ROOT, "bench/Furnish.BareBench/bin/Release/net10.0/Furnish.BareBench.dll")
 CONTENT = os.path.join(ROOT, "src/Furnish.Desktop/bin/Release/net10.0/content")
-XVFB = ["xvfb-run", "-a", "-s", "-screen 0 1080x1920x24"]
+# A screen the size of the window, so the game (which fits its window to the screen) and the bare program both open 540x960.
+XVFB = ["xvfb-run", "-a", "-s", "-screen 0 540x960x24"]
 # A cache of its own, so other builds on the machine neither remove nor replace the bake measured here.
 CACHE = os.path.join(tempfile.gettempdir(), "furnish-compare-cache")
 ENV = dict(os.environ, ALSOFT_DRIVERS="null", DOTNET_CLI_TELEMETRY_OPTOUT="1", XDG_CACHE_HOME=CACHE)

@@ -57,7 +57,10 @@ public static class AnR
     private static AssetDatabase? _preparedDatabase;
     private static bool _componentsRegistered;
 
-    public static string GetKey(Enum id) => Enum.GetName(id.GetType(), id)!.PascalToSnake();
+    // Keys are asked for on event frames (a sound, a picture); each is made once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Enum, string> Keys = new();
+
+    public static string GetKey(Enum id) => Keys.GetOrAdd(id, static e => Enum.GetName(e.GetType(), e)!.PascalToSnake());
 
     public static SpriteKey GetKeyParse(string key) => Enum.Parse<SpriteKey>(key, false);
 
