@@ -71,11 +71,12 @@ public sealed class SpriteRenderer : Component, IDrawable
     {
         if (Sprite is not { } sprite || Color.A <= 0f) return;
         var local = LocalBounds;
-        // The unit quad, flipped inside itself if asked, stretched over the picture's local rectangle.
-        var quad = Matrix3x2.CreateScale(FlipX ? -1 : 1, FlipY ? -1 : 1) *
-                   Matrix3x2.CreateTranslation(FlipX ? 1 : 0, FlipY ? 1 : 0) *
-                   Matrix3x2.CreateScale(local.Width, local.Height) *
-                   Matrix3x2.CreateTranslation(local.X, local.Y);
+        // The unit quad, flipped inside itself if asked, stretched over the picture's local rectangle: written out,
+        // since composing the four steps as matrices costs three products per sprite per frame.
+        var quad = new Matrix3x2(
+            FlipX ? -local.Width : local.Width, 0,
+            0, FlipY ? -local.Height : local.Height,
+            local.X + (FlipX ? local.Width : 0), local.Y + (FlipY ? local.Height : 0));
         list.Add(new DrawCommand
         {
             Kind = DrawKind.Sprite,
