@@ -8,7 +8,7 @@ prints each figure of each round with the ratio game / bare from that same round
 
 Needs xvfb-run and the .NET SDK; builds both programs in Release first.
 """
-import argparse, os, re, shutil, statistics, subprocess, sys, tempfile
+import argparse, json, os, re, shutil, statistics, subprocess, sys, tempfile
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 GAME = os.path.join(ROOT, "src/Furnish.Desktop/bin/Release/net10.0/Furnish.dll")
@@ -80,9 +80,16 @@ def main():
     ap.add_argument("--sprites", default="300,3000")
     ap.add_argument("--chart", help="write a PNG chart of frame cost against sprite count")
     ap.add_argument("--no-build", action="store_true")
+    ap.add_argument("--save", help="write the raw figures of every round to this JSON file")
+    ap.add_argument("--from-saved", help="print and chart a saved run instead of running")
     a = ap.parse_args()
     counts = [int(c) for c in a.sprites.split(",")]
 
+    if a.from_saved:
+        with open(a.from_saved) as f:
+            rows = {tuple(k.split("|")): [tuple(p) for p in v] for k, v in json.load(f).items()}
+        report(a, counts, rows)
+        return
     if not a.no_build:
         for project in ("src/Furnish.Desktop", "bench/Furnish.BareBench"):
             subprocess.run(["dotnet", "build", os.path.join(ROOT, project), "-c", "Release", "-v", "q", "-nologo"], check=True, env=ENV)
@@ -108,10 +115,18 @@ def main():
             add(case, gv, bv)
         print(f"round {r + 1}/{a.rounds} done", file=sys.stderr)
 
+    if a.save:
+        with open(a.save, "w") as f:
+            json.dump({"|".join(k): v for k, v in rows.items()}, f)
+    report(a, counts, rows)
+
+
+def report(a, counts, rows):
     wanted = {"main window start": ["first_frame"], "--stage 12 start": ["first_frame"]}
     for n in counts:
         wanted[f"bench {n} sprites"] = ["cpu_p50", "work_p50", "frame_p50", "frame_p99", "bytes", "gc0", "memory"]
-    print(f"Furnish against the bare MonoGame program, {a.rounds} alternating rounds (ratio = game / bare, same round)")
+    rounds = max(len(v) for v in rows.values())
+    print(f"Furnish against the bare MonoGame program, {rounds} alternating rounds (ratio = game / bare, same round)")
     print(f"{'case':<22} {'figure':<11} {'median ratio':>12}   per round: game / bare = ratio")
     for case, keys in wanted.items():
         for key in keys:
@@ -128,33 +143,39 @@ def main():
 
 
 def chart(path, counts, rows):
-    """Frame cost (engine loop p50 and frame p50) against sprite count, drawn with ImageMagick's MVG."""
-    series = [("cpu_p50", 0, "game: engine work (CPU)", "#c8553d"), ("cpu_p50", 1, "bare: update + draws (CPU)", "#3d8bc8"),
-              ("frame_p50", 0, "game: whole frame", "#e8a090"), ("frame_p50", 1, "bare: whole frame", "#90b8e0")]
-    points = {}
-    for key, who, label, colour in series:
-        points[label] = [(n, statistics.median(p[who] for p in rows[(f"bench {n} sprites", key)])) for n in counts if (f"bench {n} sprites", key) in rows]
-    top = max(v for pts in points.values() for _, v in pts) * 1.1
-    W, H, L, R, T, B = 900, 520, 80, 240, 50, 60
-    x = lambda n: L + (n - counts[0]) / max(1, counts[-1] - counts[0]) * (W - L - R)
-    y = lambda v: H - B - v / top * (H - T - B)
+    """Two panels drawn with ImageMagick's MVG: the loop's main-thread CPU time, and the whole frame, against sprite count."""
+    panels = [("engine work per frame (main-thread CPU, p50)", "cpu_p50"), ("whole frame, present included (p50)", "frame_p50")]
+    who = [(0, "game", "#c8553d"), (1, "bare MonoGame", "#3d8bc8")]
     font = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"
-    mvg = [f"viewbox 0 0 {W} {H}", "fill white rectangle 0,0 {0},{1}".format(W, H), f"font '{font}'", "font-size 14",
-           "stroke #888888 stroke-width 1", f"line {L},{H - B} {W - R},{H - B}", f"line {L},{T} {L},{H - B}"]
-    step = 1 if top < 8 else 2 if top < 16 else 5
-    for v in range(0, int(top) + 1, step):
-        mvg += [f"stroke #e0e0e0 line {L},{y(v):.1f} {W - R},{y(v):.1f}", f"stroke none fill #444444 text {L - 30},{y(v) + 5:.1f} '{v}'"]
-    for n in counts:
-        mvg.append(f"stroke none fill #444444 text {x(n) - 15:.1f},{H - B + 20} '{n}'")
-    mvg += [f"stroke none fill #222222 font-size 16 text {L},{T - 20} 'Frame cost against sprite count (median ms, 540x960, llvmpipe)'",
-            f"font-size 14 text {(W - R + L) / 2 - 40:.0f},{H - 15} 'item sprites'", f"text 10,{T - 2} 'ms'"]
-    for i, (key, who, label, colour) in enumerate(series):
-        pts = points[label]
-        mvg.append(f"fill none stroke {colour} stroke-width 3 polyline " + " ".join(f"{x(n):.1f},{y(v):.1f}" for n, v in pts))
-        for n, v in pts:
-            mvg.append(f"fill {colour} stroke none circle {x(n):.1f},{y(v):.1f} {x(n) + 4:.1f},{y(v):.1f}")
-        ly = T + 20 + i * 26
-        mvg += [f"stroke {colour} stroke-width 3 line {W - R + 20},{ly} {W - R + 50},{ly}", f"stroke none fill #222222 text {W - R + 58},{ly + 5} '{label}'"]
+    W, H = 1100, 470
+    mvg = [f"viewbox 0 0 {W} {H}", f"fill white rectangle 0,0 {W},{H}", f"font '{font}'",
+           "fill #222222 stroke none font-size 17 text 30,30 'Frame cost against sprite count (medians of the rounds; 540x960, Mesa llvmpipe, machine under load)'"]
+    for k, (title, key) in enumerate(panels):
+        L, R, T, B = 70 + k * 540, 70 + k * 540 + 440, 80, H - 70
+        series = {name: [(n, statistics.median(p[i] for p in rows[(f"bench {n} sprites", key)])) for n in counts if (f"bench {n} sprites", key) in rows]
+                  for i, name, _ in who}
+        top = max(v for pts in series.values() for _, v in pts) * 1.15
+        step = next(s for s in (0.5, 1, 2, 5, 10, 20, 50) if top / s <= 8)
+        x = lambda n: L + (n - counts[0]) / max(1, counts[-1] - counts[0]) * (R - L)
+        y = lambda v: B - v / top * (B - T)
+        mvg.append(f"fill #222222 stroke none font-size 15 text {L},{T - 20} '{title}'")
+        v = 0.0
+        while v <= top:
+            mvg += [f"stroke #e4e4e4 stroke-width 1 line {L},{y(v):.1f} {R},{y(v):.1f}",
+                    f"stroke none fill #555555 font-size 12 text {L - 38},{y(v) + 4:.1f} '{v:g} ms'"]
+            v += step
+        mvg += [f"stroke #888888 stroke-width 1 line {L},{B} {R},{B}", f"line {L},{T} {L},{B}"]
+        for n in counts:
+            mvg.append(f"stroke none fill #555555 font-size 12 text {x(n) - 14:.1f},{B + 18} '{n}'")
+        mvg.append(f"stroke none fill #555555 font-size 13 text {(L + R) / 2 - 40:.0f},{B + 40} 'item sprites'")
+        for j, (i, name, colour) in enumerate(who):
+            pts = series[name]
+            for (n0, v0), (n1, v1) in zip(pts, pts[1:]):
+                mvg.append(f"stroke {colour} stroke-width 3 line {x(n0):.1f},{y(v0):.1f} {x(n1):.1f},{y(v1):.1f}")
+            for n, v in pts:
+                mvg.append(f"stroke none fill {colour} circle {x(n):.1f},{y(v):.1f} {x(n) + 4:.1f},{y(v):.1f}")
+            ly = T + 10 + j * 22
+            mvg += [f"stroke {colour} stroke-width 3 line {L + 20},{ly} {L + 50},{ly}", f"stroke none fill #222222 font-size 13 text {L + 58},{ly + 5} '{name}'"]
     with tempfile.NamedTemporaryFile("w", suffix=".mvg", delete=False) as f:
         f.write("\n".join(mvg))
     subprocess.run(["convert", f"mvg:{f.name}", path], check=True)
