@@ -10,7 +10,7 @@ public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
-    private static readonly List<Camera> All = new();
+    private static List<Camera> All => World.Current.Cameras;
 
     public float OrthographicSize { get; set; } = 9.6f;
 
@@ -44,9 +44,11 @@ public sealed class Camera : Component
     public Vector2 ViewSize => new(HalfWidth * 2, OrthographicSize * 2);
     public Rect WorldView => Rect.FromCenter(Transform.Position.XY(), ViewSize);
 
-    protected internal override void OnEnable() { if (!All.Contains(this)) All.Add(this); All.Sort(static (a, b) => a.Depth.CompareTo(b.Depth)); }
-    protected internal override void OnDisable() => All.Remove(this);
-    protected internal override void OnDestroy() => All.Remove(this);
+    private List<Camera> Mine => GameObject.World.Cameras;
+
+    protected internal override void OnEnable() { var all = Mine; if (!all.Contains(this)) all.Add(this); all.Sort(static (a, b) => a.Depth.CompareTo(b.Depth)); }
+    protected internal override void OnDisable() => Mine.Remove(this);
+    protected internal override void OnDestroy() => Mine.Remove(this);
 
     public Vector3 ScreenToWorldPoint(Vector2 screen)
     {
@@ -83,6 +85,4 @@ public sealed class Camera : Component
         return Matrix3x2.CreateTranslation(-p.X, -p.Y) * Matrix3x2.CreateScale(scale, -scale) *
                Matrix3x2.CreateTranslation(screenWidth / 2f, screenHeight / 2f);
     }
-
-    internal static void ResetAll() => All.Clear();
 }

@@ -6,7 +6,9 @@ namespace Furnish.Engine;
 /// </summary>
 public sealed class World : IDisposable
 {
-    private static World? _current;
+    // The current world follows the code that made it (its thread and the tasks it starts), so tests can run
+    // worlds side by side; a desktop process has one flow and one world.
+    private static readonly AsyncLocal<World?> _current = new();
 
     private readonly ComponentList _update = new();
     private readonly ComponentList _lateUpdate = new();
@@ -26,18 +28,17 @@ public sealed class World : IDisposable
         Timers = new TimerScheduler(Time);
         Tweens = new TweenRunner(Time);
         Input = new InputState();
-        Camera.ResetAll();
         Physics = new PhysicsWorld();
         Rendering = new RenderRegistry();
         Scenes = new SceneManager(this);
         Templates = new TemplateLibrary(this);
-        _current = this;
+        _current.Value = this;
     }
 
     /// <summary>The world of the running host.</summary>
-    public static World Current => _current ?? throw new InvalidOperationException("No engine world is running: create a host first.");
+    public static World Current => _current.Value ?? throw new InvalidOperationException("No engine world is running: create a host first.");
 
-    public static bool HasCurrent => _current is not null;
+    public static bool HasCurrent => _current.Value is not null;
 
     public EngineSettings Settings { get; }
     public TimeState Time { get; }
@@ -52,22 +53,47 @@ public sealed class World : IDisposable
     public TemplateLibrary Templates { get; }
     private PreferencesStore? _preferences;
     private AssetDatabase? _assets;
-    private readonly Dictionary<Type, object> _state = new();
+    private object?[] _state = new object?[32];
+
+    /// <summary>The cameras of this world that are enabled, in rising depth.</summary>
+    internal List<Camera> Cameras { get; } = new();
+
+    /// <summary>The UI's pointer processing of this world, made on first use.</summary>
+    internal UI.EventSystem? UiEvents { get; set; }
 
     /// <summary>
     /// The one <typeparamref name="T"/> of this world, made on first use: state kept here starts fresh with every
-    /// new world (a new game, a reset, each test) and goes with it.
+    /// new world (a new game, a reset, each test) and goes with it. Cheap enough for every frame.
     /// </summary>
     public T State<T>() where T : class, new()
     {
-        lock (_state)
+        var slots = _state;
+        var i = StateSlot<T>.Index;
+        if (i < slots.Length && slots[i] is T found) return found;
+        return MakeState<T>(i);
+    }
+
+    private T MakeState<T>(int i) where T : class, new()
+    {
+        lock (_stateGate)
         {
-            if (_state.TryGetValue(typeof(T), out var s)) return (T)s;
+            if (i >= _state.Length) Array.Resize(ref _state, Math.Max(i + 1, _state.Length * 2));
+            if (_state[i] is T raced) return raced;
             var made = new T();
-            _state[typeof(T)] = made;
+            Volatile.Write(ref _state[i], made);
             return made;
         }
     }
+
+    private readonly object _stateGate = new();
+
+    /// <summary>One index per state type, handed out once per process.</summary>
+    private static class StateSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _nextSlot) - 1;
+    }
+
+    private static int _nextSlot;
 
     /// <summary>The preferences store in the data folder, opened on first use.</summary>
     public PreferencesStore Preferences => _preferences ??= new PreferencesStore(Settings.DataDirectory);
@@ -306,6 +332,6 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         Scenes.UnloadAll();
-        if (ReferenceEquals(_current, this)) _current = null;
+        if (ReferenceEquals(_current.Value, this)) _current.Value = null;
     }
 }

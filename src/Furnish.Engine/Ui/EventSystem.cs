@@ -20,9 +20,6 @@ public readonly record struct SelectableSignal(string Name, Selectable Source, b
 /// </summary>
 public sealed class EventSystem
 {
-    private static EventSystem? _current;
-    private static World? _currentWorld;
-
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
@@ -51,12 +48,7 @@ public sealed class EventSystem
         get
         {
             var w = World.Current;
-            if (!ReferenceEquals(w, _currentWorld) || _current is null)
-            {
-                _currentWorld = w;
-                _current = new EventSystem(w);
-            }
-            return _current;
+            return w.UiEvents ??= new EventSystem(w);
         }
     }
 

@@ -2,6 +2,7 @@ using Furnish.Engine;
 
 namespace Furnish.Engine.Tests.Core;
 
+[Collection(ProcessWide.Name)]
 public sealed class PreferencesTests : IDisposable
 {
     private readonly TempDir _dir = new();
