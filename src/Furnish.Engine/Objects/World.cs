@@ -40,6 +40,9 @@ public sealed class World : IDisposable
 
     public static bool HasCurrent => _current.Value is not null;
 
+    /// <summary>The current world, or null when this code runs outside any.</summary>
+    public static World? CurrentOrNull => _current.Value;
+
     public EngineSettings Settings { get; }
     public TimeState Time { get; }
     public MainThreadContext MainThread { get; }

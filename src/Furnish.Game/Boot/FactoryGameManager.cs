@@ -13,26 +13,28 @@ public sealed class FactoryGameManager : SingletonMono<FactoryGameManager>
 {
     public const string TemplateKey = "Managers/FactoryGameManager";
 
-    private static FactoryGameManager? _instance;
+    // The boot object of the current world.
+    private sealed class Slot { public FactoryGameManager? Instance; }
 
     public static new FactoryGameManager Instance
     {
         get
         {
-            if (_instance == null)
+            var slot = PerWorld<Slot>.Current;
+            if (slot.Instance == null)
             {
                 var go = World.Current.Templates.Instantiate(TemplateKey);
-                _instance = go.GetComponent<FactoryGameManager>()
+                slot.Instance = go.GetComponent<FactoryGameManager>()
                             ?? throw new InvalidOperationException($"Template '{TemplateKey}' has no FactoryGameManager.");
                 DontDestroyOnLoad(go);
                 FactoryHelper.Setup();
             }
-            return _instance;
+            return slot.Instance;
         }
     }
 
     /// <summary>True once the manager of the current world exists.</summary>
-    public static bool Exists => _instance != null;
+    public static bool Exists => PerWorld<Slot>.Current.Instance != null;
 
     public static void InitAfterSceneLoad() => Log.Info($"Boot manager ready: {Instance.GameObject.Name}");
 

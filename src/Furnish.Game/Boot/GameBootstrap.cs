@@ -20,8 +20,10 @@ public static class GameBootstrap
 {
     private sealed record Hook(StartupWave Wave, string Name, Action Run);
 
-    private static readonly List<Hook> Hooks = new();
-    private static bool _defaultsAdded;
+    // The hooks of the current world's start-up (a new world starts with the game's own again).
+    private sealed class Table { public readonly List<Hook> Hooks = new(); public bool DefaultsAdded; }
+
+    private static List<Hook> Hooks => PerWorld<Table>.Current.Hooks;
 
     /// <summary>Adds a start-up hook; a second hook with the same name in the same wave is ignored.</summary>
     public static void AddHook(StartupWave wave, string name, Action run)
@@ -69,14 +71,15 @@ public static class GameBootstrap
 
     private static void EnsureDefaults()
     {
-        lock (Hooks)
+        var table = PerWorld<Table>.Current;
+        lock (table.Hooks)
         {
-            if (_defaultsAdded) return;
-            _defaultsAdded = true;
-            Hooks.Add(new Hook(StartupWave.BeforeFirstScene, "GameSecrets", GameSecrets.LoadFromEnvironment));
-            Hooks.Add(new Hook(StartupWave.BeforeFirstScene, "CoreHooks", CompositionRoot.ConnectCore));
-            Hooks.Add(new Hook(StartupWave.BeforeFirstScene, nameof(FactoryGameManager), FactoryGameManager.InitAfterSceneLoad));
-            Hooks.Add(new Hook(StartupWave.AfterFirstScene, nameof(GameData), GameData.Init));
+            if (table.DefaultsAdded) return;
+            table.DefaultsAdded = true;
+            table.Hooks.Add(new Hook(StartupWave.BeforeFirstScene, "GameSecrets", GameSecrets.LoadFromEnvironment));
+            table.Hooks.Add(new Hook(StartupWave.BeforeFirstScene, "CoreHooks", CompositionRoot.ConnectCore));
+            table.Hooks.Add(new Hook(StartupWave.BeforeFirstScene, nameof(FactoryGameManager), FactoryGameManager.InitAfterSceneLoad));
+            table.Hooks.Add(new Hook(StartupWave.AfterFirstScene, nameof(GameData), GameData.Init));
         }
     }
 }

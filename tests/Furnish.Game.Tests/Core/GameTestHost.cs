@@ -5,7 +5,7 @@ using Furnish.Game.Data;
 
 namespace Furnish.Game.Tests.Core;
 
-/// <summary>A headless world over a fresh temporary data folder and the test output's content, with the game's statics reset.</summary>
+/// <summary>A headless world over a fresh temporary data folder and the test output's content; the game's state starts fresh with the world.</summary>
 public sealed class GameTestHost : IDisposable
 {
     public GameTestHost(bool registerFactories = true, string? dataDir = null, Action<PreferencesStore>? seed = null)
@@ -14,13 +14,7 @@ public sealed class GameTestHost : IDisposable
         Directory.CreateDirectory(DataDir);
         Host = new HeadlessHost(new EngineSettings { DataDirectory = DataDir, ContentDirectory = ContentDir });
         seed?.Invoke(Prefs);
-        AnR.Reset();
-        Localization.Reload();
-        DBM.ResetInstance();
-        ServiceTime.ResetForTests();
-        ServiceTime.Clock = TimeProvider.System;
         if (registerFactories) FactoryHelper.Setup();
-        PlayerData.Load();
     }
 
     public static string ContentDir => Path.Combine(AppContext.BaseDirectory, "content");
@@ -32,7 +26,6 @@ public sealed class GameTestHost : IDisposable
 
     public void Dispose()
     {
-        ServiceTime.ResetForTests();
         Host.Dispose();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }

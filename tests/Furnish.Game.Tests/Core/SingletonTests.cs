@@ -5,6 +5,7 @@ namespace Furnish.Game.Tests.Core;
 
 public sealed class ProbeController : SingletonMono<ProbeController> { }
 
+[Collection(ProcessWide.Name)]
 public class SingletonTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using Furnish.Game.Tests.Core;
 
 namespace Furnish.Game.Tests.Data;
 
+[Collection(ProcessWide.Name)]
 public sealed class AssetAndCollectionTests : IDisposable
 {
     private readonly string _content = Path.Combine(Path.GetTempPath(), "furnish-content-" + Guid.NewGuid().ToString("N"));

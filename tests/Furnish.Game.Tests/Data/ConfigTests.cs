@@ -6,6 +6,7 @@ using Newtonsoft.Json.Linq;
 
 namespace Furnish.Game.Tests.Data;
 
+[Collection(ProcessWide.Name)]
 public class ConfigTests
 {
     [Fact]
@@ -220,6 +221,7 @@ public class ConfigTests
     }
 }
 
+[Collection(ProcessWide.Name)]
 public class LocalizationAndCurrencyTests
 {
     [Theory]

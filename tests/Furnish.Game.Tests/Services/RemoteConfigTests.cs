@@ -3,6 +3,7 @@ using Furnish.Game.Tests.Core;
 
 namespace Furnish.Game.Tests.Services;
 
+[Collection(ProcessWide.Name)]
 public class RemoteConfigTests
 {
     public enum Override { None, GameTimeHintOnly, AdsWithExtraField, BrokenGameEntry, BrokenFile, GameMemberOfWrongType }

@@ -12,8 +12,15 @@ public static class GameSecrets
     private static readonly byte[] DefaultContentPassword = "Fu7n!sh-C0ntent#"u8.ToArray();
     private static readonly byte[] DefaultPayloadKey = "Furnish/payload-key/2026:v1.0!@#"u8.ToArray();
 
-    private static byte[] _contentPassword = DefaultContentPassword;
-    private static byte[] _payloadKey = DefaultPayloadKey;
+    // Game state of the current world: a new world starts from these values.
+    private sealed class SecretState
+    {
+        public byte[] _contentPassword = DefaultContentPassword;
+        public byte[] _payloadKey = DefaultPayloadKey;
+    }
+
+    private static byte[] _contentPassword { get => PerWorld<SecretState>.Current._contentPassword; set => PerWorld<SecretState>.Current._contentPassword = value; }
+    private static byte[] _payloadKey { get => PerWorld<SecretState>.Current._payloadKey; set => PerWorld<SecretState>.Current._payloadKey = value; }
 
     /// <summary>The 16-byte password the content collections are enciphered with.</summary>
     public static ReadOnlySpan<byte> ContentPassword => _contentPassword;

@@ -3,8 +3,15 @@ namespace Furnish.Game.Core;
 /// <summary>String-keyed event hub; the name of an enum event is its type name followed by the member name.</summary>
 public static class EventManager
 {
-    private static readonly Dictionary<string, Action<object?>?> _events = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, object?> _eventData = new(StringComparer.Ordinal);
+    // The hub's tables belong to the current world.
+    private sealed class Tables
+    {
+        public readonly Dictionary<string, Action<object?>?> Events = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, object?> Data = new(StringComparer.Ordinal);
+    }
+
+    private static Dictionary<string, Action<object?>?> _events => PerWorld<Tables>.Current.Events;
+    private static Dictionary<string, object?> _eventData => PerWorld<Tables>.Current.Data;
 
     public static string GetName<T>(T eventName) where T : struct, Enum => typeof(T).Name + Enum.GetName(eventName);
 

@@ -3,13 +3,20 @@ namespace Furnish.Game.Core;
 /// <summary>
 /// The event tables of one enum type: listeners per id in registration order and the latest data per id.
 /// A dispatch calls the listener array in force when it began; registering swaps in a new array, so
-/// posting allocates nothing for the listeners.
+/// posting allocates nothing for the listeners. The tables belong to the current world.
 /// </summary>
 public static class Observer<T> where T : struct, Enum
 {
     private static readonly Action<object?>[] None = Array.Empty<Action<object?>>();
-    private static readonly Dictionary<T, Action<object?>[]> events = new();
-    private static readonly Dictionary<T, object?> eventData = new();
+
+    private sealed class Tables
+    {
+        public readonly Dictionary<T, Action<object?>[]> Events = new();
+        public readonly Dictionary<T, object?> Data = new();
+    }
+
+    private static Dictionary<T, Action<object?>[]> events => PerWorld<Tables>.Current.Events;
+    private static Dictionary<T, object?> eventData => PerWorld<Tables>.Current.Data;
 
     public static void RegisterListener(T id, Action<object?> callback)
     {
@@ -37,8 +44,9 @@ public static class Observer<T> where T : struct, Enum
 
     public static void PostEvent(T id, object? param)
     {
-        eventData[id] = param;
-        if (!events.TryGetValue(id, out var list)) return;
+        var tables = PerWorld<Tables>.Current;
+        tables.Data[id] = param;
+        if (!tables.Events.TryGetValue(id, out var list)) return;
         // A failing listener ends this dispatch and reaches the poster; the data stays stored.
         foreach (var listener in list) listener(param);
     }

@@ -13,13 +13,21 @@ public sealed class FactoryAttribute(object type, bool isSingleton) : Attribute
 
 /// <summary>
 /// Enum-keyed registry of product classes. Filled once at start-up from an ordered list of classes; the first
-/// class registered under a key keeps it. Lookups of unknown keys answer null.
+/// class registered under a key keeps it. Lookups of unknown keys answer null. Registrations and shared
+/// products belong to the current world.
 /// </summary>
 public class Factory<TKeyType, TModel> : IFactory where TKeyType : struct, Enum where TModel : class
 {
-    private static readonly Dictionary<string, (Type Type, bool IsSingleton)> _database = new(StringComparer.Ordinal);
-    private static readonly Dictionary<Type, TKeyType> _keys = new();
-    private static readonly Dictionary<string, TModel> _instance = new(StringComparer.Ordinal);
+    private sealed class Tables
+    {
+        public readonly Dictionary<string, (Type Type, bool IsSingleton)> Database = new(StringComparer.Ordinal);
+        public readonly Dictionary<Type, TKeyType> Keys = new();
+        public readonly Dictionary<string, TModel> Instances = new(StringComparer.Ordinal);
+    }
+
+    private static Dictionary<string, (Type Type, bool IsSingleton)> _database => PerWorld<Tables>.Current.Database;
+    private static Dictionary<Type, TKeyType> _keys => PerWorld<Tables>.Current.Keys;
+    private static Dictionary<string, TModel> _instance => PerWorld<Tables>.Current.Instances;
 
     public static void Setup(IReadOnlyList<Type> types)
     {

@@ -7,14 +7,16 @@ public abstract class SingletonAutoInitAfterSceneLoad<T> : Component where T : S
 {
     public const string DEFAULT_FOLDER_LOAD_PATH = "Managers/";
 
-    private static T? _instance;
+    // The instance belongs to the current world.
+    private sealed class Slot { public T? Instance; }
 
     public static T? Instance
     {
         get
         {
-            if (_instance == null) _instance = World.Current.FindFirstActive<T>();
-            if (_instance != null) return _instance;
+            var slot = PerWorld<Slot>.Current;
+            if (slot.Instance == null) slot.Instance = World.Current.FindFirstActive<T>();
+            if (slot.Instance != null) return slot.Instance;
             var key = DEFAULT_FOLDER_LOAD_PATH + typeof(T).Name;
             GameObject? go = null;
             try { if (World.Current.Templates.Contains(key)) go = World.Current.Templates.Instantiate(key); }
@@ -22,12 +24,12 @@ public abstract class SingletonAutoInitAfterSceneLoad<T> : Component where T : S
             if (go == null)
             {
                 Log.Error($"Can not load {typeof(T).Name} in to Scene");
-                return _instance;
+                return slot.Instance;
             }
-            _instance = go.GetComponent<T>();
+            slot.Instance = go.GetComponent<T>();
             go.Name = "(singleton_auto_init) " + typeof(T).Name;
             DontDestroyOnLoad(go);
-            return _instance;
+            return slot.Instance;
         }
     }
 

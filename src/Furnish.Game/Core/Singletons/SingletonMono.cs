@@ -8,39 +8,43 @@ namespace Furnish.Game.Core;
 /// </summary>
 public abstract class SingletonMono<T> : Component where T : SingletonMono<T>
 {
-    private static readonly object SyncRoot = new();
-    private static T? _instance;
+    // The instance belongs to the current world.
+    private sealed class Slot { public T? Instance; }
+
+    private static Slot Mine => PerWorld<Slot>.Current;
 
     public static T Instance
     {
         get
         {
-            lock (SyncRoot)
+            var slot = Mine;
+            lock (slot)
             {
-                if (_instance == null) _instance = World.Current.FindFirstActive<T>();
-                if (_instance == null)
+                if (slot.Instance == null) slot.Instance = World.Current.FindFirstActive<T>();
+                if (slot.Instance == null)
                 {
                     var go = new GameObject(typeof(T).Name);
                     var created = go.AddComponent(typeof(T)) as T;
-                    _instance = created;
+                    slot.Instance = created;
                     go.Name = typeof(T).Name;
                 }
-                return _instance!;
+                return slot.Instance!;
             }
         }
     }
 
     /// <summary>True while there is no live instance; creates nothing.</summary>
-    public static bool IsNull => _instance == null;
+    public static bool IsNull => Mine.Instance == null;
 
     protected override void Awake()
     {
-        if (_instance != null && !ReferenceEquals(_instance, this))
+        var slot = Mine;
+        if (slot.Instance != null && !ReferenceEquals(slot.Instance, this))
         {
-            Log.Info($"An instance of {typeof(T).Name} already exist : <{_instance.GameObject.Name}>, So destroy this instance : <{GameObject.Name}>!!");
+            Log.Info($"An instance of {typeof(T).Name} already exist : <{slot.Instance.GameObject.Name}>, So destroy this instance : <{GameObject.Name}>!!");
             Destroy(GameObject);
             return;
         }
-        _instance = (T)this;
+        slot.Instance = (T)this;
     }
 }

@@ -9,18 +9,18 @@ namespace Furnish.Game.Core;
 /// </summary>
 public abstract class SingletonScriptableObject<T> where T : SingletonScriptableObject<T>
 {
-    private static T? _instance;
-    // The world whose content has no readable asset: it is neither read nor reported again there.
-    private static World? _missingIn;
+    // The asset as the current world's content has it; a world without a readable one neither reads nor reports
+    // it again.
+    private sealed class Slot { public T? Instance; public bool Missing; }
 
     public static readonly string[] SearchFolders = { "config/", "resources/", "" };
 
     public static T? GetInstance()
     {
-        if (_instance is not null) return _instance;
-        if (!World.HasCurrent) return null;
-        var world = World.Current;
-        if (ReferenceEquals(_missingIn, world)) return null;
+        if (World.CurrentOrNull is not { } world) return null;
+        var slot = world.State<Slot>();
+        if (slot.Instance is not null) return slot.Instance;
+        if (slot.Missing) return null;
         var assets = world.Assets;
         foreach (var folder in SearchFolders)
         {
@@ -29,24 +29,26 @@ public abstract class SingletonScriptableObject<T> where T : SingletonScriptable
             var path = assets.PathOf(key);
             try
             {
-                _instance = MemberwiseJson.Read<T>(BoundedFile.ReadAllText(path), $"Configuration asset '{key}' ({path})");
+                slot.Instance = MemberwiseJson.Read<T>(BoundedFile.ReadAllText(path), $"Configuration asset '{key}' ({path})");
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"Configuration asset '{key}' ({path}) could not be read: {ex.Message}");
             }
-            if (_instance is null) _missingIn = world;
-            return _instance;
+            if (slot.Instance is null) slot.Missing = true;
+            return slot.Instance;
         }
         Log.Error($"Configuration asset '{typeof(T).Name}' is missing from the content (looked in {string.Join(", ", SearchFolders.Select(f => f.Length == 0 ? "the root" : f))}); using the defaults.");
-        _missingIn = world;
+        slot.Missing = true;
         return null;
     }
 
-    /// <summary>Forgets the loaded asset so the next call reads the content again (tests, content reload).</summary>
+    /// <summary>Forgets the loaded asset so the next call reads the content again (a content reload).</summary>
     public static void ResetInstance()
     {
-        _instance = null;
-        _missingIn = null;
+        if (World.CurrentOrNull is not { } world) return;
+        var slot = world.State<Slot>();
+        slot.Instance = null;
+        slot.Missing = false;
     }
 }

@@ -16,8 +16,10 @@ public class RefreshTimer : SecondCountdown
 
     public Action? OnManualEndTimer;
 
-    /// <summary>Called before every timer's own end callback.</summary>
-    public static Action? OnEndTimer;
+    private sealed class Hooks { public Action? OnEndTimer; }
+
+    /// <summary>Called before every timer's own end callback (in the current world).</summary>
+    public static Action? OnEndTimer { get => PerWorld<Hooks>.Current.OnEndTimer; set => PerWorld<Hooks>.Current.OnEndTimer = value; }
 
     public RefreshTimer(Action? trigger, float duration, bool isLoop) : base(duration)
     {
@@ -53,7 +55,10 @@ public class RefreshTimer : SecondCountdown
 /// <summary>The named countdowns of the game, one per <see cref="RefreshTimerType"/>.</summary>
 public static class ControllerRefreshTimer
 {
-    private static readonly Dictionary<RefreshTimerType, RefreshTimer> _timers = new();
+    private sealed class Timers { public readonly Dictionary<RefreshTimerType, RefreshTimer> ByType = new(); }
+
+    // The timers run in the current world.
+    private static Dictionary<RefreshTimerType, RefreshTimer> _timers => PerWorld<Timers>.Current.ByType;
 
     public static void Add(RefreshTimerType type, Action? trigger, long duration, bool isLoop)
     {

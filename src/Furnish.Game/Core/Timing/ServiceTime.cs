@@ -9,13 +9,24 @@ namespace Furnish.Game.Core;
 /// </summary>
 public static class ServiceTime
 {
-    public static DateTimeOffset ServerTime { get; private set; }
-    public static TimeSpan TimeOffset { get; private set; }
+    // The clock of the current world.
+    private sealed class State
+    {
+        public DateTimeOffset ServerTime;
+        public TimeSpan TimeOffset;
+        public TimeProvider Clock = TimeProvider.System;
+        public GameClockTicker? Ticker;
+    }
+
+    private static State S => PerWorld<State>.Current;
+
+    public static DateTimeOffset ServerTime { get => S.ServerTime; private set => S.ServerTime = value; }
+    public static TimeSpan TimeOffset { get => S.TimeOffset; private set => S.TimeOffset = value; }
 
     /// <summary>Where the device's wall clock is read; tests put a manual clock here.</summary>
-    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+    public static TimeProvider Clock { get => S.Clock; set => S.Clock = value; }
 
-    private static GameClockTicker? _ticker;
+    private static GameClockTicker? _ticker { get => S.Ticker; set => S.Ticker = value; }
 
     /// <summary>
     /// Starts the clock. Calling it again (a scene reload, a data reset) takes a fresh base instead of

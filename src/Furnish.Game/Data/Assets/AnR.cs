@@ -49,12 +49,26 @@ public static class AnR
         }
     }
 
-    private static readonly Dictionary<string, object?> _addressableAssets = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, List<object>> _addressableAssetsByLabel = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, object?> _resourceAssets = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, string> _resourceSources = new(StringComparer.Ordinal);
-    private static readonly Dictionary<object, LoadHandle> _handler = new();
-    private static AssetDatabase? _preparedDatabase;
+    // The cache of the current world: a new world starts empty.
+    private sealed class Cache
+    {
+        public readonly Dictionary<string, object?> AddressableAssets = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, List<object>> AddressableAssetsByLabel = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, object?> ResourceAssets = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, string> ResourceSources = new(StringComparer.Ordinal);
+        public readonly Dictionary<object, LoadHandle> Handler = new();
+        public AssetDatabase? PreparedDatabase;
+    }
+
+    private static Cache C => PerWorld<Cache>.Current;
+    private static Dictionary<string, object?> _addressableAssets => C.AddressableAssets;
+    private static Dictionary<string, List<object>> _addressableAssetsByLabel => C.AddressableAssetsByLabel;
+    private static Dictionary<string, object?> _resourceAssets => C.ResourceAssets;
+    private static Dictionary<string, string> _resourceSources => C.ResourceSources;
+    private static Dictionary<object, LoadHandle> _handler => C.Handler;
+    private static AssetDatabase? _preparedDatabase { get => C.PreparedDatabase; set => C.PreparedDatabase = value; }
+
+    // The component type registry is one per process, and so is this mark.
     private static bool _componentsRegistered;
 
     // Keys are asked for on event frames (a sound, a picture); each is made once.
@@ -203,7 +217,7 @@ public static class AnR
         _resourceSources.Clear();
     }
 
-    /// <summary>Forgets everything (tests, a new world).</summary>
+    /// <summary>Forgets everything (a content reload).</summary>
     public static void Reset()
     {
         _handler.Clear();

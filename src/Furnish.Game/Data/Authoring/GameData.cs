@@ -9,7 +9,8 @@ public class GameData
 {
     public DCurrency dCurrency = new();
 
-    private static GameData? _instance;
+    // The authored data as the current world's content has it.
+    private sealed class Slot { public GameData? Instance; }
 
     /// <summary>Start-up hook of the wave after the first scene: loads the instance.</summary>
     public static void Init() => Log.Debug($">>Init Data {Instance}");
@@ -18,17 +19,18 @@ public class GameData
     {
         get
         {
-            if (_instance is not null) return _instance;
+            var slot = PerWorld<Slot>.Current;
+            if (slot.Instance is not null) return slot.Instance;
             var db = World.Current.Assets;
             foreach (var key in new[] { "resources/GameData", "config/GameData" })
             {
                 if (!db.Exists(key)) continue;
-                try { _instance = JsonConvert.DeserializeObject<GameData>(BoundedFile.ReadAllText(db.PathOf(key))); }
+                try { slot.Instance = JsonConvert.DeserializeObject<GameData>(BoundedFile.ReadAllText(db.PathOf(key))); }
                 catch (Exception ex) when (ex is JsonException or IOException) { Log.Error($"'{key}' could not be read: {ex.Message}"); }
-                _instance?.InitAllData();
+                slot.Instance?.InitAllData();
                 break;
             }
-            return _instance;
+            return slot.Instance;
         }
     }
 
@@ -45,7 +47,7 @@ public class GameData
 
     public static void ClearData()
     {
-        _instance = null;
+        PerWorld<Slot>.Current.Instance = null;
         World.Current.Preferences.DeleteAll();
     }
 
@@ -55,7 +57,10 @@ public class GameData
 public class DCurrency
 {
     public Dictionary<int, CurrencyData> currencyDatas = new();
-    public static readonly Dictionary<int, string> currencyNameDic = new();
+    private sealed class Names { public readonly Dictionary<int, string> ById = new(); }
+
+    /// <summary>Currency names by id, as the current world's data filled them.</summary>
+    public static Dictionary<int, string> currencyNameDic => PerWorld<Names>.Current.ById;
 
     public void Init()
     {

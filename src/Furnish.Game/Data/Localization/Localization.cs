@@ -10,9 +10,17 @@ namespace Furnish.Game.Data;
 /// </summary>
 public static class Localization
 {
-    private static Dictionary<string, string>? _terms;
-    private static string? _loadedLanguage;
-    private static readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
+    // The term table as the current world's content and language have it.
+    private sealed class Table
+    {
+        public Dictionary<string, string>? Terms;
+        public string? LoadedLanguage;
+        public readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
+    }
+
+    private static Dictionary<string, string>? _terms { get => PerWorld<Table>.Current.Terms; set => PerWorld<Table>.Current.Terms = value; }
+    private static string? _loadedLanguage { get => PerWorld<Table>.Current.LoadedLanguage; set => PerWorld<Table>.Current.LoadedLanguage = value; }
+    private static HashSet<string> ReportedMissing => PerWorld<Table>.Current.ReportedMissing;
 
     public static string Get(TextId id) => id == TextId.None ? "" : Get(TermOf(id));
 

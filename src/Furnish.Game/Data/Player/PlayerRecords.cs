@@ -76,7 +76,10 @@ public class PlayerShoppingData : BasePlayerData<PlayerShoppingData>
     public float paidValue;
     public int payType;
 
-    public static Action onRemoveAd = () => { };
+    private sealed class Hooks { public Action OnRemoveAd = () => { }; }
+
+    /// <summary>Runs when the no-ads product is bought, in the current world.</summary>
+    public static Action onRemoveAd { get => PerWorld<Hooks>.Current.OnRemoveAd; set => PerWorld<Hooks>.Current.OnRemoveAd = value; }
 
     public bool IsAdRemoved() => HasProduct(GameConsts.PRODUCT_NO_AD);
 
@@ -120,8 +123,10 @@ public class PlayerInventory : BasePlayerData<PlayerInventory>
 {
     public Dictionary<int, int> itemDic = new();
 
-    /// <summary>(item id, new quantity, change).</summary>
-    public static Action<int, int, int> OnQuantityChanged = (_, _, _) => { };
+    private sealed class Hooks { public Action<int, int, int> OnQuantityChanged = (_, _, _) => { }; }
+
+    /// <summary>(item id, new quantity, change), in the current world.</summary>
+    public static Action<int, int, int> OnQuantityChanged { get => PerWorld<Hooks>.Current.OnQuantityChanged; set => PerWorld<Hooks>.Current.OnQuantityChanged = value; }
 
     public int GetQuantity(int id)
     {
@@ -170,22 +175,44 @@ public class PlayerRemoteData : BasePlayerData<PlayerRemoteData>
     public Dictionary<int, List<int>> dailyReward = new();
 }
 
-/// <summary>The hub of the player records, loaded on first use.</summary>
+/// <summary>The hub of the player records, loaded on first use in each world.</summary>
 public static class PlayerData
 {
-    public static PlayerRemoteData PlayerRemoteData = new();
-    public static PlayerDaily PlayerDaily = new();
-    public static PlayerDataTemp PlayerDataTemp = new();
-    public static PlayerInfo PlayerInfo = new();
-    public static PlayerInventory PlayerInventory = new();
-    public static PlayerLanguage PlayerLanguage = new();
-    public static PlayerShoppingData PlayerShoppingData = new();
+    // The records of the current world.
+    private sealed class Records
+    {
+        public bool Loaded;
+        public PlayerRemoteData PlayerRemoteData = new();
+        public PlayerDaily PlayerDaily = new();
+        public PlayerDataTemp PlayerDataTemp = new();
+        public PlayerInfo PlayerInfo = new();
+        public PlayerInventory PlayerInventory = new();
+        public PlayerLanguage PlayerLanguage = new();
+        public PlayerShoppingData PlayerShoppingData = new();
+    }
 
-    static PlayerData() => Load();
+    private static Records R
+    {
+        get
+        {
+            var r = PerWorld<Records>.Current;
+            if (!r.Loaded) Load();
+            return r;
+        }
+    }
+
+    public static PlayerRemoteData PlayerRemoteData { get => R.PlayerRemoteData; set => R.PlayerRemoteData = value; }
+    public static PlayerDaily PlayerDaily { get => R.PlayerDaily; set => R.PlayerDaily = value; }
+    public static PlayerDataTemp PlayerDataTemp { get => R.PlayerDataTemp; set => R.PlayerDataTemp = value; }
+    public static PlayerInfo PlayerInfo { get => R.PlayerInfo; set => R.PlayerInfo = value; }
+    public static PlayerInventory PlayerInventory { get => R.PlayerInventory; set => R.PlayerInventory = value; }
+    public static PlayerLanguage PlayerLanguage { get => R.PlayerLanguage; set => R.PlayerLanguage = value; }
+    public static PlayerShoppingData PlayerShoppingData { get => R.PlayerShoppingData; set => R.PlayerShoppingData = value; }
 
     /// <summary>Loads every record from the preferences store (first use, a data reset, a new world in tests).</summary>
     public static void Load()
     {
+        PerWorld<Records>.Current.Loaded = true;
         PlayerRemoteData = new PlayerRemoteData();
         PlayerDaily = new PlayerDaily();
         PlayerDataTemp = new PlayerDataTemp();

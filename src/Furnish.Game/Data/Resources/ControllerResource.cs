@@ -20,10 +20,17 @@ public class ModelResource
 /// <summary>The player's currency amounts, in memory only; every change is reported through <see cref="OnChanged"/>.</summary>
 public static class ControllerResource
 {
-    private static readonly Dictionary<TypeResource, ModelResource> _resources = new();
+    // The amounts and the listener of the current world.
+    private sealed class State
+    {
+        public readonly Dictionary<TypeResource, ModelResource> Resources = new();
+        public Action<TypeResource, BigDouble, BigDouble>? OnChanged;
+    }
+
+    private static Dictionary<TypeResource, ModelResource> _resources => PerWorld<State>.Current.Resources;
 
     /// <summary>(type, old amount, new amount).</summary>
-    public static Action<TypeResource, BigDouble, BigDouble>? OnChanged;
+    public static Action<TypeResource, BigDouble, BigDouble>? OnChanged { get => PerWorld<State>.Current.OnChanged; set => PerWorld<State>.Current.OnChanged = value; }
 
     public static ModelResource Get(TypeResource type)
     {

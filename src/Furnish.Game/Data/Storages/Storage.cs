@@ -99,7 +99,10 @@ public abstract class Storage<TModel> : IStorage where TModel : class, new()
 
 internal static class StorageLog
 {
-    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    private sealed class Keys { public readonly HashSet<string> Reported = new(StringComparer.Ordinal); }
+
+    // Once per world: a new game reports an unreadable value again.
+    private static HashSet<string> Reported => PerWorld<Keys>.Current.Reported;
 
     /// <summary>
     /// What a JSON read of stored text can throw for bad text: the reader's own faults, overflows (1e400 into an

@@ -12,7 +12,13 @@ public sealed class ControllerHint : SingletonMono<ControllerHint>
     public float timeDelayHint = 5;
 
     /// <summary>Called at the end of every countdown.</summary>
-    public static Action? OnEndTimer;
+    // Game state of the current world: a new world starts from these values.
+    private sealed class HintHooks
+    {
+        public Action? OnEndTimer;
+    }
+
+    public static Action? OnEndTimer { get => PerWorld<HintHooks>.Current.OnEndTimer; set => PerWorld<HintHooks>.Current.OnEndTimer = value; }
 
     private readonly IdleCountdown _countdown;
 

@@ -10,8 +10,15 @@ namespace Furnish.Game.Gameplay;
 /// </summary>
 public abstract class AControlDragDrop : Component
 {
-    public static Action<object?>? OnDragStart;
-    public static Action<object?, object?>? OnDragEnd;
+    // Game state of the current world: a new world starts from these values.
+    private sealed class DragHooks
+    {
+        public Action<object?>? OnDragStart;
+        public Action<object?, object?>? OnDragEnd;
+    }
+
+    public static Action<object?>? OnDragStart { get => PerWorld<DragHooks>.Current.OnDragStart; set => PerWorld<DragHooks>.Current.OnDragStart = value; }
+    public static Action<object?, object?>? OnDragEnd { get => PerWorld<DragHooks>.Current.OnDragEnd; set => PerWorld<DragHooks>.Current.OnDragEnd = value; }
 
     public Transform? DraggedObject;
     public Camera? Camera;

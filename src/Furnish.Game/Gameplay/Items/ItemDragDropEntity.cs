@@ -24,7 +24,10 @@ public sealed class ItemDragDropEntity : Entity
     private bool _firstActive;
 
     /// <summary>The random source of the pop tilt and scatter; tests may seed it.</summary>
-    public static Random PopRandom { get; set; } = new();
+    private sealed class Pops { public Random Random = new(); }
+
+    /// <summary>The pop-out angles' random source of the current world (tests seed it).</summary>
+    public static Random PopRandom { get => PerWorld<Pops>.Current.Random; set => PerWorld<Pops>.Current.Random = value; }
 
     public SpriteRenderer? SpriteRenderer => GetSpriteRenderer();
     public string EntityId => entityId;

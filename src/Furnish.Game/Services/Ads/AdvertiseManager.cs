@@ -8,12 +8,20 @@ namespace Furnish.Game.Services;
 /// <summary>The one door through which screens and rules ask for advertisements.</summary>
 public static class AdvertiseManager
 {
-    public static AdConfig? adConfig;
+    // Game state of the current world: a new world starts from these values.
+    private sealed class FacadeState
+    {
+        public AdConfig? adConfig;
+        public bool isRequestShowBanner = true;
+        public bool isDelayingInter;
+    }
+
+    public static AdConfig? adConfig { get => PerWorld<FacadeState>.Current.adConfig; set => PerWorld<FacadeState>.Current.adConfig = value; }
 
     /// <summary>True from the start; cleared by <see cref="Init"/> when the player removed advertisements.</summary>
-    public static bool isRequestShowBanner = true;
+    public static bool isRequestShowBanner { get => PerWorld<FacadeState>.Current.isRequestShowBanner; set => PerWorld<FacadeState>.Current.isRequestShowBanner = value; }
 
-    private static bool isDelayingInter;
+    private static bool isDelayingInter { get => PerWorld<FacadeState>.Current.isDelayingInter; set => PerWorld<FacadeState>.Current.isDelayingInter = value; }
 
     public static void Init(AdConfig config)
     {

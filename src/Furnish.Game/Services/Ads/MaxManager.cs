@@ -22,20 +22,38 @@ public static class MaxManager
 
     private static readonly Action Nothing = static () => { };
 
-    public static bool isRequestShowBanner;
-    public static bool isRequestShowMrec;
-    public static bool MrecIsShowing;
-    public static bool BannerIsShowing;
-    public static bool bannerLoaded;
-    public static bool mrecLoaded;
-    public static bool isRewarded;
+    // Game state of the current world: a new world starts from these values.
+    private sealed class AdState
+    {
+        public bool isRequestShowBanner;
+        public bool isRequestShowMrec;
+        public bool MrecIsShowing;
+        public bool BannerIsShowing;
+        public bool bannerLoaded;
+        public bool mrecLoaded;
+        public bool isRewarded;
+        public Action onRewarded = Nothing;
+        public Action onRewardedFail = Nothing;
+        public AdLoadRetries Retries = new();
+        public bool _started;
+        public SimulatedAdNetwork? _network;
+        public Func<Vector2> MrecAnchorScreenPoint = DefaultMrecAnchor;
+    }
 
-    private static Action onRewarded = Nothing;
-    private static Action onRewardedFail = Nothing;
+    public static bool isRequestShowBanner { get => PerWorld<AdState>.Current.isRequestShowBanner; set => PerWorld<AdState>.Current.isRequestShowBanner = value; }
+    public static bool isRequestShowMrec { get => PerWorld<AdState>.Current.isRequestShowMrec; set => PerWorld<AdState>.Current.isRequestShowMrec = value; }
+    public static bool MrecIsShowing { get => PerWorld<AdState>.Current.MrecIsShowing; set => PerWorld<AdState>.Current.MrecIsShowing = value; }
+    public static bool BannerIsShowing { get => PerWorld<AdState>.Current.BannerIsShowing; set => PerWorld<AdState>.Current.BannerIsShowing = value; }
+    public static bool bannerLoaded { get => PerWorld<AdState>.Current.bannerLoaded; set => PerWorld<AdState>.Current.bannerLoaded = value; }
+    public static bool mrecLoaded { get => PerWorld<AdState>.Current.mrecLoaded; set => PerWorld<AdState>.Current.mrecLoaded = value; }
+    public static bool isRewarded { get => PerWorld<AdState>.Current.isRewarded; set => PerWorld<AdState>.Current.isRewarded = value; }
 
-    private static readonly AdLoadRetries Retries = new();
-    private static bool _started;
-    private static SimulatedAdNetwork? _network;
+    private static Action onRewarded { get => PerWorld<AdState>.Current.onRewarded; set => PerWorld<AdState>.Current.onRewarded = value; }
+    private static Action onRewardedFail { get => PerWorld<AdState>.Current.onRewardedFail; set => PerWorld<AdState>.Current.onRewardedFail = value; }
+
+    private static AdLoadRetries Retries { get => PerWorld<AdState>.Current.Retries; set => PerWorld<AdState>.Current.Retries = value; }
+    private static bool _started { get => PerWorld<AdState>.Current._started; set => PerWorld<AdState>.Current._started = value; }
+    private static SimulatedAdNetwork? _network { get => PerWorld<AdState>.Current._network; set => PerWorld<AdState>.Current._network = value; }
 
     /// <summary>The ad network; the stand-in with its default settings unless the start-up sets one.</summary>
     public static SimulatedAdNetwork Network
@@ -50,7 +68,7 @@ public static class MaxManager
     /// Screen point (pixels, origin bottom-left) of the MREC's anchor; the MREC slot widget sets it.
     /// By default the box sits centred above the bottom of the screen.
     /// </summary>
-    public static Func<Vector2> MrecAnchorScreenPoint = DefaultMrecAnchor;
+    public static Func<Vector2> MrecAnchorScreenPoint { get => PerWorld<AdState>.Current.MrecAnchorScreenPoint; set => PerWorld<AdState>.Current.MrecAnchorScreenPoint = value; }
 
     public static Vector2 DefaultMrecAnchor()
     {

@@ -20,8 +20,15 @@ public static class FirebaseServiceRemoteConfig
     /// <summary>The models in force (the current world's <see cref="RemoteConfigValues"/>).</summary>
     public static Dictionary<TypeRemoteConfig, ARemoteConfigModel> Data => RemoteConfigValues.Current.Models;
 
-    private static Action<bool>? _callback;
-    private static IRemoteConfigBackend? _backend;
+    // Game state of the current world: a new world starts from these values.
+    private sealed class RemoteState
+    {
+        public Action<bool>? _callback;
+        public IRemoteConfigBackend? _backend;
+    }
+
+    private static Action<bool>? _callback { get => PerWorld<RemoteState>.Current._callback; set => PerWorld<RemoteState>.Current._callback = value; }
+    private static IRemoteConfigBackend? _backend { get => PerWorld<RemoteState>.Current._backend; set => PerWorld<RemoteState>.Current._backend = value; }
 
     /// <summary>The remote-configuration service; the local stand-in over the data folder unless set.</summary>
     public static IRemoteConfigBackend Backend

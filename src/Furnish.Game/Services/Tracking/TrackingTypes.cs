@@ -29,7 +29,8 @@ internal static class PayloadProperties
 {
     internal sealed record Members(PropertyInfo[] Properties, FieldInfo[] Fields);
 
-    private static readonly Dictionary<Type, Members> Cache = new();
+    // Reflection facts of payload types: the same for every world, shared by threads.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Members> Cache = new();
 
     // Declaration order: reflection gives no guarantee, metadata tokens do.
     public static Members Of(Type type)

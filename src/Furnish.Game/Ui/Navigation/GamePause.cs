@@ -9,8 +9,15 @@ namespace Furnish.Game.Ui;
 /// </summary>
 public static class GamePause
 {
-    private static readonly List<object> Holders = new();
-    private static World? _world;
+    // Game state of the current world: a new world starts from these values.
+    private sealed class PauseState
+    {
+        public List<object> Holders = new();
+        public World? _world;
+    }
+
+    private static List<object> Holders { get => PerWorld<PauseState>.Current.Holders; set => PerWorld<PauseState>.Current.Holders = value; }
+    private static World? _world { get => PerWorld<PauseState>.Current._world; set => PerWorld<PauseState>.Current._world = value; }
 
     public static bool IsPaused { get { Sync(); return Holders.Count > 0; } }
     public static int HolderCount { get { Sync(); return Holders.Count; } }

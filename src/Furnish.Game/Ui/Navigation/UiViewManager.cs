@@ -8,7 +8,13 @@ namespace Furnish.Game.Ui;
 /// </summary>
 public sealed class UiViewManager : Component
 {
-    private static UiViewManager? _current;
+    // Game state of the current world: a new world starts from these values.
+    private sealed class ScreensState
+    {
+        public UiViewManager? _current;
+    }
+
+    private static UiViewManager? _current { get => PerWorld<ScreensState>.Current._current; set => PerWorld<ScreensState>.Current._current = value; }
 
     private readonly Dictionary<string, UIWindow> _views = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PopupRegistration> _popupFactories = new(StringComparer.Ordinal);

@@ -26,7 +26,13 @@ public abstract class BasePanel : Component
 public abstract class APanelEndGame : BasePanel
 {
     /// <summary>The end popup listens while it is enabled; the panels run it to close the popup.</summary>
-    public static Action? OnClose;
+    // Game state of the current world: a new world starts from these values.
+    private sealed class PanelHooks
+    {
+        public Action? OnClose;
+    }
+
+    public static Action? OnClose { get => PerWorld<PanelHooks>.Current.OnClose; set => PerWorld<PanelHooks>.Current.OnClose = value; }
 
     protected static void Close() => OnClose?.Invoke();
 

@@ -10,9 +10,17 @@ public static class ControllerPopup
 {
     public const string ComingSoon = "Coming soon";
 
-    private static PopupToast? _toast;
-    private static PopupApiLoading? _apiLoading;
-    private static PopupTutorial? _tutorial;
+    // Game state of the current world: a new world starts from these values.
+    private sealed class PopupState
+    {
+        public PopupToast? _toast;
+        public PopupApiLoading? _apiLoading;
+        public PopupTutorial? _tutorial;
+    }
+
+    private static PopupToast? _toast { get => PerWorld<PopupState>.Current._toast; set => PerWorld<PopupState>.Current._toast = value; }
+    private static PopupApiLoading? _apiLoading { get => PerWorld<PopupState>.Current._apiLoading; set => PerWorld<PopupState>.Current._apiLoading = value; }
+    private static PopupTutorial? _tutorial { get => PerWorld<PopupState>.Current._tutorial; set => PerWorld<PopupState>.Current._tutorial = value; }
 
     private static UiViewManager? Manager => UiViewManager.Current;
 

@@ -28,7 +28,13 @@ public sealed class ButtonMainWindowAction : Component, IButtonItemPackage
     /// <summary>The action by member name, the form content files store it in.</summary>
     public string actionString = "";
 
-    public static Action<MainWindowAction>? OnAction;
+    // Game state of the current world: a new world starts from these values.
+    private sealed class PackageHooks
+    {
+        public Action<MainWindowAction>? OnAction;
+    }
+
+    public static Action<MainWindowAction>? OnAction { get => PerWorld<PackageHooks>.Current.OnAction; set => PerWorld<PackageHooks>.Current.OnAction = value; }
 
     private Button? _button;
     private Action? _onClick;

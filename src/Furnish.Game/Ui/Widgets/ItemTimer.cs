@@ -18,7 +18,13 @@ public class ItemTimer : Component
     private int _generation;
 
     /// <summary>Runs before every countdown's own end action; nothing in the game sets it.</summary>
-    public static Action? OnEndTimer;
+    // Game state of the current world: a new world starts from these values.
+    private sealed class TimerHooks
+    {
+        public Action? OnEndTimer;
+    }
+
+    public static Action? OnEndTimer { get => PerWorld<TimerHooks>.Current.OnEndTimer; set => PerWorld<TimerHooks>.Current.OnEndTimer = value; }
 
     public Action? OnManualEndTimer;
     protected int _timeUsed;

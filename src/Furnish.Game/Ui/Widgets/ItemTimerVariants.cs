@@ -11,7 +11,13 @@ public sealed class ItemTimerAutoLabel : Component
     public Text textTime = null!;
     private readonly WidgetCountdown _countdown;
 
-    public static Action? OnEndTimer;
+    // Game state of the current world: a new world starts from these values.
+    private sealed class AutoLabelHooks
+    {
+        public Action? OnEndTimer;
+    }
+
+    public static Action? OnEndTimer { get => PerWorld<AutoLabelHooks>.Current.OnEndTimer; set => PerWorld<AutoLabelHooks>.Current.OnEndTimer = value; }
     public Action? OnManualEndTimer;
 
     public ItemTimerAutoLabel() => _countdown = new WidgetCountdown(this, RunEndActions, ShowLabel);
@@ -51,7 +57,13 @@ public sealed class ItemTimerSlider : Component
     private readonly WidgetCountdown _countdown;
     private long _totalDuration;
 
-    public static Action? OnEndTimer;
+    // Game state of the current world: a new world starts from these values.
+    private sealed class SliderHooks
+    {
+        public Action? OnEndTimer;
+    }
+
+    public static Action? OnEndTimer { get => PerWorld<SliderHooks>.Current.OnEndTimer; set => PerWorld<SliderHooks>.Current.OnEndTimer = value; }
     public Action? OnManualEndTimer;
 
     public ItemTimerSlider() => _countdown = new WidgetCountdown(this, RunEndActions, ShowFill);

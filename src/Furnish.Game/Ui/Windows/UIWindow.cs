@@ -13,7 +13,13 @@ public abstract class UIWindow : Component
     private bool _enabledRan;
 
     /// <summary>Raised by nothing in the game; tutorial triggers may listen (category, name).</summary>
-    public static Action<string, string>? OnDataLoaded;
+    // Game state of the current world: a new world starts from these values.
+    private sealed class WindowHooks
+    {
+        public Action<string, string>? OnDataLoaded;
+    }
+
+    public static Action<string, string>? OnDataLoaded { get => PerWorld<WindowHooks>.Current.OnDataLoaded; set => PerWorld<WindowHooks>.Current.OnDataLoaded = value; }
 
     /// <summary>The flow graph's name of this view ("Main", "GameStage" ...).</summary>
     public string ViewName { get; internal set; } = "";

@@ -8,6 +8,7 @@ using Furnish.Game.Services;
 namespace Furnish.Game.Tests.Gameplay.Stage;
 
 /// <summary>Phases, the win, cameras, the pool and broken rooms.</summary>
+[Collection(ProcessWide.Name)]
 public class StageFlowTests
 {
     // Two items in the first phase and a single one in the second: the win must wait for the second phase.
