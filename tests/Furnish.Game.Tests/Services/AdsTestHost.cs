@@ -48,8 +48,6 @@ public sealed class AdsTestHost : IDisposable
         _game = new GameTestHost();
         World.Input.ScreenWidth = width;
         World.Input.ScreenHeight = height;
-        AdvertiseManager.Reset();
-        FirebaseServiceRemoteConfig.Reset();
         FirebaseServiceRemoteConfig.Backend = new LocalRemoteConfigBackend(null);
         var remoteReady = false;
         FirebaseServiceRemoteConfig.Init(ok => remoteReady = ok);
@@ -126,16 +124,7 @@ public sealed class AdsTestHost : IDisposable
     {
         AdUnitEvents.onAdOpen -= OnOpen;
         AdUnitEvents.onAdClose -= OnClose;
-        AdvertiseManager.Reset();
-        FirebaseServiceRemoteConfig.Reset();
-        ControllerRefreshTimer.Stop(RefreshTimerType.ResetIntersAds);
-        ControllerRefreshTimer.Stop(RefreshTimerType.ResetTimeInterFromRewardAds);
-        World.TimeScaleReset();
+        AdvertiseManager.Reset(); // shuts the stand-in network down
         _game.Dispose();
     }
-}
-
-internal static class WorldTestExtensions
-{
-    public static void TimeScaleReset(this World world) => world.Time.TimeScale = 1;
 }

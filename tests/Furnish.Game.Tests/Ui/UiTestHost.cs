@@ -76,7 +76,6 @@ public sealed class UiTestHost : IDisposable
         if (houseAds)
         {
             // The stand-in ad network with its house advertisements, as the game starts it.
-            AdvertiseManager.Reset();
             Network = new SimulatedAdNetwork(new SimulatedAdNetworkSettings());
             MaxManager.Network = Network;
             AdvertiseManager.Init(new AdConfig { isShowAd = true, isTestAd = false, isDebug = false });

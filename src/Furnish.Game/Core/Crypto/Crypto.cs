@@ -12,7 +12,7 @@ public static class GameSecrets
     private static readonly byte[] DefaultContentPassword = "Fu7n!sh-C0ntent#"u8.ToArray();
     private static readonly byte[] DefaultPayloadKey = "Furnish/payload-key/2026:v1.0!@#"u8.ToArray();
 
-    // Game state of the current world: a new world starts from these values.
+    // The secrets in force in the current world: the built-in defaults until the start-up reads overrides.
     private sealed class SecretState
     {
         public byte[] _contentPassword = DefaultContentPassword;

@@ -80,15 +80,6 @@ public static class ServiceTime
         _ticker = go.AddComponent<GameClockTicker>();
         _ticker.Bind(World.Current);
     }
-
-    /// <summary>Forgets the clock (tests): the next <see cref="Init"/> starts from scratch.</summary>
-    public static void ResetForTests()
-    {
-        if (_ticker != null) EngineObject.DestroyImmediate(_ticker.GameObject);
-        _ticker = null;
-        ServerTime = default;
-        TimeOffset = TimeSpan.Zero;
-    }
 }
 
 /// <summary>Counts real seconds for <see cref="ServiceTime"/>; one tick at most per frame, no carry-over.</summary>

@@ -69,7 +69,6 @@ public class AutoplayTests(ITestOutputHelper output)
         }
         finally
         {
-            StageTestHost.ClearEventData();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

@@ -20,8 +20,6 @@ public sealed class StageTestHost : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "furnish-stage-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Host = new HeadlessHost(new EngineSettings { DataDirectory = DataDir, ContentDirectory = Path.Combine(AppContext.BaseDirectory, "content") });
-        FirebaseServiceRemoteConfig.Data.Remove(TypeRemoteConfig.GameConfig);
-        FirebaseServiceRemoteConfig.Data.Remove(TypeRemoteConfig.AdsConfig);
         if (tuning is not null) FirebaseServiceRemoteConfig.Data[TypeRemoteConfig.GameConfig] = tuning;
         Links.Set<IGameplayScreens>(Screens);
         Links.Set<ICoreScreens>(new FakeCoreScreens { Toast = Toasts.Add, Signal = (c, n) => Signals.Add(c + "/" + n) });
@@ -79,20 +77,11 @@ public sealed class StageTestHost : IDisposable
     public ItemDragDropEntity TargetOf(ItemDragDropEntity item) =>
         Room.OpenTargets.First(t => t.EntityId == item.EntityId);
 
-    /// <summary>The bus keeps the latest data of every event; a stage played in a test leaves none behind.</summary>
-    public static void ClearEventData()
-    {
-        foreach (var id in Enum.GetValues<TypeGameEvent>()) Observer<TypeGameEvent>.GetData<object>(id, true);
-    }
-
     public void Dispose()
     {
         Observer<TypeGameEvent>.RemoveListener(TypeGameEvent.NextPhase, _onNextPhase);
         Observer<TypeGameEvent>.RemoveListener(TypeGameEvent.WinStage, _onWin);
         Host.Dispose();
-        ClearEventData();
-        FirebaseServiceRemoteConfig.Data.Remove(TypeRemoteConfig.GameConfig);
-        FirebaseServiceRemoteConfig.Data.Remove(TypeRemoteConfig.AdsConfig);
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }
