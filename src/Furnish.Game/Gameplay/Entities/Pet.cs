@@ -122,9 +122,9 @@ public sealed class PetStateThinking : State<PetStateMachine>
 {
     public const int ThinkMilliseconds = 1000;
 
-    /// <summary>The chance source; tests may seed it.</summary>
     private sealed class ChanceSource { public Random Random = new(); }
 
+    /// <summary>The chance source of the current world; tests may seed it.</summary>
     public static Random Chance { get => PerWorld<ChanceSource>.Current.Random; set => PerWorld<ChanceSource>.Current.Random = value; }
 
     private CancellationTokenSource? _cts;
