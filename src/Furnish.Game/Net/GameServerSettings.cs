@@ -10,7 +10,19 @@ public static class GameServerSettings
 {
     public const string EnvironmentVariable = "FURNISH_SERVER_URL";
 
-    private static string _baseUrl = "http://127.0.0.1:5080";
+    // The settings of the current world's game: a new world starts from these defaults.
+    private sealed class ServerState
+    {
+        public string _baseUrl = "http://127.0.0.1:5080";
+        public Task Ready = Task.CompletedTask;
+        public TimeSpan Timeout = TimeSpan.FromSeconds(15);
+        public long MaxReplyBytes = 1024 * 1024;
+        public string TonBaseUrl = "https://toncenter.com/api/v3";
+        public string TonPreviewUrl = "https://preview.toncenter.com/api/v3";
+        public string ProbeUrl = "https://www.google.com";
+    }
+
+    private static string _baseUrl { get => PerWorld<ServerState>.Current._baseUrl; set => PerWorld<ServerState>.Current._baseUrl = value; }
 
     /// <summary>Root of the game server: scheme and host (and port), no trailing "/".</summary>
     public static string BaseUrl
@@ -20,20 +32,20 @@ public static class GameServerSettings
     }
 
     /// <summary>Completes when the server can take requests (the game's own server starts beside the first frames).</summary>
-    public static Task Ready { get; set; } = Task.CompletedTask;
+    public static Task Ready { get => PerWorld<ServerState>.Current.Ready; set => PerWorld<ServerState>.Current.Ready = value; }
 
     /// <summary>Every request ends by then at the latest, in real time.</summary>
-    public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(15);
+    public static TimeSpan Timeout { get => PerWorld<ServerState>.Current.Timeout; set => PerWorld<ServerState>.Current.Timeout = value; }
 
     /// <summary>Largest reply body read; a longer one is a failed call.</summary>
-    public static long MaxReplyBytes { get; set; } = 1024 * 1024;
+    public static long MaxReplyBytes { get => PerWorld<ServerState>.Current.MaxReplyBytes; set => PerWorld<ServerState>.Current.MaxReplyBytes = value; }
 
     /// <summary>The TON indexer's API v3 root and its preview instance's root.</summary>
-    public static string TonBaseUrl { get; set; } = "https://toncenter.com/api/v3";
-    public static string TonPreviewUrl { get; set; } = "https://preview.toncenter.com/api/v3";
+    public static string TonBaseUrl { get => PerWorld<ServerState>.Current.TonBaseUrl; set => PerWorld<ServerState>.Current.TonBaseUrl = value; }
+    public static string TonPreviewUrl { get => PerWorld<ServerState>.Current.TonPreviewUrl; set => PerWorld<ServerState>.Current.TonPreviewUrl = value; }
 
     /// <summary>The well-known site the connectivity probe asks.</summary>
-    public static string ProbeUrl { get; set; } = "https://www.google.com";
+    public static string ProbeUrl { get => PerWorld<ServerState>.Current.ProbeUrl; set => PerWorld<ServerState>.Current.ProbeUrl = value; }
 
     /// <summary>
     /// The address without a trailing "/", or a failure naming it when it is not an absolute http(s) address, or

@@ -34,10 +34,9 @@ public sealed class BootTestHost : IDisposable
         this.ownsServer = ownsServer;
         DataDir = dataDir;
         Clock = clock;
-        ServiceTime.ResetForTests();
-        ServiceTime.Clock = clock;
         Host = new HeadlessHost(new EngineSettings { DataDirectory = dataDir, ContentDirectory = GameTestHost.ContentDir, Version = "1.0.0" });
-        ResetStatics();
+        ServiceTime.Clock = clock;
+        FactoryHelper.Setup();
         ControllerPopup.ToastShown += Toasts.Add;
         Host.World.Scenes.SceneLoaded += (_, _) => SceneLoads++;
         Screens = CompositionRoot.StartGame(Host.World, server.BaseUrl);
@@ -136,31 +135,11 @@ public sealed class BootTestHost : IDisposable
     public void Dispose()
     {
         ControllerPopup.ToastShown -= Toasts.Add;
-        ServiceTime.ResetForTests();
-        ServiceTime.Clock = TimeProvider.System;
+        AdvertiseManager.Reset(); // shuts the stand-in network down
         Host.Dispose();
-        FirebaseServiceRemoteConfig.Reset();
-        AdvertiseManager.Reset();
-        SdkDependencies.Reset();
-        FactoryApi.CleanUp();
-        GameServerSettings.Timeout = TimeSpan.FromSeconds(15);
-        GameServerSettings.Ready = Task.CompletedTask;
         if (ownsServer) StopServer();
         if (!keepData)
             try { Directory.Delete(DataDir, true); } catch (IOException) { }
-    }
-
-    private static void ResetStatics()
-    {
-        AnR.Reset();
-        Localization.Reload();
-        DBM.ResetInstance();
-        FirebaseServiceRemoteConfig.Reset();
-        AdvertiseManager.Reset();
-        SdkDependencies.Reset();
-        FactoryApi.CleanUp();
-        FactoryHelper.Setup();
-        PlayerData.Load();
     }
 
     /// <summary>Records every boot step by name, then runs the real one.</summary>

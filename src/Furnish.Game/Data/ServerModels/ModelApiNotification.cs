@@ -3,7 +3,10 @@ namespace Furnish.Game.Data;
 /// <summary>A server model that pushes its values into the game when it arrives, then tells its listeners.</summary>
 public abstract class ModelApiNotification<T> where T : ModelApiNotification<T>
 {
-    public static Action<T>? OnChanged;
+    private sealed class Listeners { public Action<T>? OnChanged; }
+
+    /// <summary>The listeners of the current world.</summary>
+    public static Action<T>? OnChanged { get => PerWorld<Listeners>.Current.OnChanged; set => PerWorld<Listeners>.Current.OnChanged = value; }
 
     public abstract void Notification();
 

@@ -14,10 +14,13 @@ public static class SdkDependencies
 {
     public const string DevKeyVariable = "FURNISH_APPSFLYER_DEV_KEY";
 
-    public static bool isInitialized;
+    // The start of the current world's game.
+    private sealed class State { public bool IsInitialized; public VantorSdk? Sdk; }
+
+    public static bool isInitialized { get => PerWorld<State>.Current.IsInitialized; set => PerWorld<State>.Current.IsInitialized = value; }
 
     /// <summary>The maker's SDK of this run, once started (the device id and the attribution glue come from it).</summary>
-    public static VantorSdk? Sdk { get; set; }
+    public static VantorSdk? Sdk { get => PerWorld<State>.Current.Sdk; set => PerWorld<State>.Current.Sdk = value; }
 
     /// <summary>The attribution developer key: a secret setting (an environment variable), empty without one.</summary>
     public static string GetAppsflyerDevKey() => Environment.GetEnvironmentVariable(DevKeyVariable) ?? "";
@@ -77,7 +80,9 @@ public static class SdkDependencies
 /// <summary>Registers the game's core services before the first scene.</summary>
 public static class GameDependencies
 {
-    public static bool isInitialized;
+    private sealed class State { public bool IsInitialized; }
+
+    public static bool isInitialized { get => PerWorld<State>.Current.IsInitialized; set => PerWorld<State>.Current.IsInitialized = value; }
 
     public static Task Initialize()
     {
@@ -94,7 +99,9 @@ public static class GameDependencies
 /// <summary>The persistent object that starts <see cref="GameDependencies"/> before the first scene.</summary>
 public sealed class GameDependencyManager : Component
 {
-    private static GameDependencyManager? _instance;
+    private sealed class Slot { public GameDependencyManager? Instance; }
+
+    private static GameDependencyManager? _instance { get => PerWorld<Slot>.Current.Instance; set => PerWorld<Slot>.Current.Instance = value; }
 
     public static GameDependencyManager Instance
     {

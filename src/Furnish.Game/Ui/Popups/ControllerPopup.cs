@@ -24,12 +24,18 @@ public static class ControllerPopup
 
     private static UiViewManager? Manager => UiViewManager.Current;
 
-    /// <summary>Raised with every toast's text (tests, and anything that mirrors toasts elsewhere).</summary>
-    public static event Action<string>? ToastShown;
+    private sealed class ToastListeners { public Action<string>? Shown; }
+
+    /// <summary>Raised with every toast's text in the current world (tests, and anything that mirrors toasts elsewhere).</summary>
+    public static event Action<string>? ToastShown
+    {
+        add { var l = PerWorld<ToastListeners>.Current; lock (l) l.Shown += value; }
+        remove { var l = PerWorld<ToastListeners>.Current; lock (l) l.Shown -= value; }
+    }
 
     public static void ShowToast(string message)
     {
-        ToastShown?.Invoke(message);
+        PerWorld<ToastListeners>.Current.Shown?.Invoke(message);
         if (_toast == null || _toast.Manager != Manager) _toast = Manager?.GetPopup<PopupToast>(PopupNames.PopupToast);
         if (_toast == null)
         {
