@@ -1,6 +1,7 @@
 namespace Furnish.Engine.Tests.Core;
 
 /// <summary>The log file and the console get plain text, whatever markup a writer adds for an on-screen console.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class LogTextTests : CapturedLog
 {
 

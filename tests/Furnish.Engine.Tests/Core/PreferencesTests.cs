@@ -68,6 +68,7 @@ public sealed class PreferencesTests : IDisposable
 }
 
 /// <summary>A broken disk or file in place of the store: a clear log line, an empty store, and the game goes on.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class PreferencesFaultTests : IDisposable
 {
     private readonly TempDir _dir = new();
@@ -195,6 +196,7 @@ public sealed class PreferencesFaultTests : IDisposable
 }
 
 /// <summary>The log never throws into the game, whatever the disk does.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class LogFaultTests : CapturedLog
 {
 

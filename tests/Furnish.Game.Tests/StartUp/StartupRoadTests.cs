@@ -8,10 +8,8 @@ using Furnish.Game.Ui;
 namespace Furnish.Game.Tests.StartUp;
 
 /// <summary>The whole start-up road against the real local game server, through the pointer and the keyboard.</summary>
-public class StartupRoadTests
+public class StartupRoadTests : StartupRoadCases
 {
-    private const string Guest = GameServerEndpoints.LoginGuest;
-
     [Fact]
     public void First_start_shows_the_boot_captions_then_the_login_panel_and_a_guest_login_reaches_the_main_window()
     {
@@ -105,6 +103,11 @@ public class StartupRoadTests
         t.RunToMain();
     }
 
+}
+
+/// <summary>Logins that the server or the form turn down (split from the road so the classes run side by side).</summary>
+public class StartupRoadLoginTests : StartupRoadCases
+{
     [Fact]
     public void A_refresh_the_server_rejects_shows_one_toast_and_then_the_login_panel()
     {
@@ -151,6 +154,11 @@ public class StartupRoadTests
         }
     }
 
+}
+
+/// <summary>A server that is gone, hangs, or answers wrongly.</summary>
+public class StartupRoadFailureTests : StartupRoadCases
+{
     [Fact]
     public void A_stopped_server_gives_one_toast_within_the_time_out_and_the_panel_stays_usable()
     {
@@ -221,9 +229,15 @@ public class StartupRoadTests
         Assert.True(t.PanelShown);
         Assert.Equal(0, t.RequestsTo(GameServerEndpoints.GameConfig));
     }
+}
+
+/// <summary>What the start-up road's test classes share.</summary>
+public abstract class StartupRoadCases
+{
+    protected const string Guest = GameServerEndpoints.LoginGuest;
 
     /// <summary>Moves the manual clock on and lets the game clock read it, as its one-second tick would over that time.</summary>
-    private static void Later(BootTestHost t, TimeSpan by)
+    protected static void Later(BootTestHost t, TimeSpan by)
     {
         t.Clock.Now += by;
         t.Host.Await(ServiceTime.Refresh());

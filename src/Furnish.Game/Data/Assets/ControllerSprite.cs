@@ -13,7 +13,13 @@ public sealed class ControllerSprite : Component
 
     public enum AtlasType { ResourceIcon = 0, Dynamic = 1 }
 
-    private static ControllerSprite? _instance;
+    // Game state of the current world: a new world starts from these values.
+    private sealed class SpriteSlot
+    {
+        public ControllerSprite? _instance;
+    }
+
+    private static ControllerSprite? _instance { get => PerWorld<SpriteSlot>.Current._instance; set => PerWorld<SpriteSlot>.Current._instance = value; }
 
     /// <summary>The folder of each atlas below the content root, indexed by <see cref="AtlasType"/>.</summary>
     public List<string> AtlasSprites = new();

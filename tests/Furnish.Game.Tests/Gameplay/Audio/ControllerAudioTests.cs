@@ -12,6 +12,7 @@ namespace Furnish.Game.Tests.Gameplay.Audio;
 /// The audio controller over the shipped clips on the manual clock, heard through a backend that records every
 /// voice it is asked for and the gain it is left at.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class ControllerAudioTests
 {
     private sealed class Setup : IDisposable

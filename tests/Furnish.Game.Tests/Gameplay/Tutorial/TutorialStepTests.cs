@@ -8,6 +8,7 @@ using Furnish.Game.Ui;
 
 namespace Furnish.Game.Tests.Gameplay.Tutorial;
 
+[Collection(ProcessWide.Name)]
 public class TutorialStepTests
 {
     // Config 46: overlay, hide on exit, interactable, save on exit; 14: the same without saving; +16: pass-through.
