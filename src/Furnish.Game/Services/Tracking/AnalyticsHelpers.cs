@@ -12,8 +12,15 @@ namespace Furnish.Game.Services;
 /// </summary>
 public static class FirebaseServiceAnalytics
 {
-    internal static readonly Dictionary<string, object> _eventParams = new();
-    internal static string _battleId = "";
+    // Game state of the current world: a new world starts from these values.
+    private sealed class AnalyticsState
+    {
+        public Dictionary<string, object> _eventParams = new();
+        public string _battleId = "";
+    }
+
+    internal static Dictionary<string, object> _eventParams { get => PerWorld<AnalyticsState>.Current._eventParams; set => PerWorld<AnalyticsState>.Current._eventParams = value; }
+    internal static string _battleId { get => PerWorld<AnalyticsState>.Current._battleId; set => PerWorld<AnalyticsState>.Current._battleId = value; }
 
     private static FirebaseService? Service =>
         ServiceLocator.TryGetService<FirebaseService>(out var s) ? s : null;

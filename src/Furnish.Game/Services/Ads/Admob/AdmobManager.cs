@@ -20,22 +20,41 @@ public static class AdmobManager
 
     private static readonly Action Nothing = static () => { };
     private static readonly AdRevenueReporter Revenue = new(ImpressionPlatform, RevenuePlatform, VantorMediation, MaxManager.BannerAdWhere);
-    private static readonly AdLoadRetries Retries = new();
+    // Game state of the current world: a new world starts from these values.
+    private sealed class AdmobState
+    {
+        public AdLoadRetries Retries = new();
+        public string AD_UNIT_ID_BANNER = "";
+        public string AD_UNIT_ID_INTERS = "";
+        public string AD_UNIT_ID_REWARD = "";
+        public string AD_UNIT_ID_NATIVE = "";
+        public string AD_UNIT_ID_COLLAPSE = "";
+        public bool bannerLoaded;
+        public AdConfig? _adConfig;
+        public Action onRewarded = Nothing;
+        public Action onRewardedFail = Nothing;
+        public MyAdType _bannerType = MyAdType.Banner;
+        public SimulatedAdNetwork? _network;
+        public bool _subscribed;
+        public AdmobUnitIds UnitIds = new();
+    }
 
-    public static string AD_UNIT_ID_BANNER = "";
-    public static string AD_UNIT_ID_INTERS = "";
-    public static string AD_UNIT_ID_REWARD = "";
-    public static string AD_UNIT_ID_NATIVE = "";
-    public static string AD_UNIT_ID_COLLAPSE = "";
+    private static AdLoadRetries Retries { get => PerWorld<AdmobState>.Current.Retries; set => PerWorld<AdmobState>.Current.Retries = value; }
 
-    public static bool bannerLoaded;
-    public static AdConfig? _adConfig;
+    public static string AD_UNIT_ID_BANNER { get => PerWorld<AdmobState>.Current.AD_UNIT_ID_BANNER; set => PerWorld<AdmobState>.Current.AD_UNIT_ID_BANNER = value; }
+    public static string AD_UNIT_ID_INTERS { get => PerWorld<AdmobState>.Current.AD_UNIT_ID_INTERS; set => PerWorld<AdmobState>.Current.AD_UNIT_ID_INTERS = value; }
+    public static string AD_UNIT_ID_REWARD { get => PerWorld<AdmobState>.Current.AD_UNIT_ID_REWARD; set => PerWorld<AdmobState>.Current.AD_UNIT_ID_REWARD = value; }
+    public static string AD_UNIT_ID_NATIVE { get => PerWorld<AdmobState>.Current.AD_UNIT_ID_NATIVE; set => PerWorld<AdmobState>.Current.AD_UNIT_ID_NATIVE = value; }
+    public static string AD_UNIT_ID_COLLAPSE { get => PerWorld<AdmobState>.Current.AD_UNIT_ID_COLLAPSE; set => PerWorld<AdmobState>.Current.AD_UNIT_ID_COLLAPSE = value; }
 
-    private static Action onRewarded = Nothing;
-    private static Action onRewardedFail = Nothing;
-    private static MyAdType _bannerType = MyAdType.Banner;
-    private static SimulatedAdNetwork? _network;
-    private static bool _subscribed;
+    public static bool bannerLoaded { get => PerWorld<AdmobState>.Current.bannerLoaded; set => PerWorld<AdmobState>.Current.bannerLoaded = value; }
+    public static AdConfig? _adConfig { get => PerWorld<AdmobState>.Current._adConfig; set => PerWorld<AdmobState>.Current._adConfig = value; }
+
+    private static Action onRewarded { get => PerWorld<AdmobState>.Current.onRewarded; set => PerWorld<AdmobState>.Current.onRewarded = value; }
+    private static Action onRewardedFail { get => PerWorld<AdmobState>.Current.onRewardedFail; set => PerWorld<AdmobState>.Current.onRewardedFail = value; }
+    private static MyAdType _bannerType { get => PerWorld<AdmobState>.Current._bannerType; set => PerWorld<AdmobState>.Current._bannerType = value; }
+    private static SimulatedAdNetwork? _network { get => PerWorld<AdmobState>.Current._network; set => PerWorld<AdmobState>.Current._network = value; }
+    private static bool _subscribed { get => PerWorld<AdmobState>.Current._subscribed; set => PerWorld<AdmobState>.Current._subscribed = value; }
 
     /// <summary>The second network; its stand-in with its own seed and demand name unless the start-up sets one.</summary>
     public static SimulatedAdNetwork Network
@@ -45,7 +64,7 @@ public static class AdmobManager
     }
 
     /// <summary>The build's unit ids; test builds switch to the samples at <see cref="Init"/>.</summary>
-    public static AdmobUnitIds UnitIds { get; set; } = new();
+    public static AdmobUnitIds UnitIds { get => PerWorld<AdmobState>.Current.UnitIds; set => PerWorld<AdmobState>.Current.UnitIds = value; }
 
     public static string bannerAdapter { get; private set; } = "";
     public static string interstitialAdapter { get; private set; } = "";

@@ -8,7 +8,17 @@ namespace Furnish.Game.Services;
 /// </summary>
 public sealed class AppOpenAdManager
 {
-    private static AppOpenAdManager? _instance;
+    // Game state of the current world: a new world starts from these values.
+    private sealed class AppOpenManagerState
+    {
+        public AppOpenAdManager? _instance;
+        public bool showFirstOpen;
+        public bool ConfigOpenApp = true;
+        public bool ConfigResumeApp = true;
+        public bool IsBlockedAd;
+    }
+
+    private static AppOpenAdManager? _instance { get => PerWorld<AppOpenManagerState>.Current._instance; set => PerWorld<AppOpenManagerState>.Current._instance = value; }
 
     public string ID_TIER_1 = "";
     public string ID_TIER_2 = "";
@@ -17,10 +27,10 @@ public sealed class AppOpenAdManager
     public bool isShowingAd;
     public int tierIndex = 1;
 
-    public static bool showFirstOpen;
-    public static bool ConfigOpenApp = true;
-    public static bool ConfigResumeApp = true;
-    public static bool IsBlockedAd;
+    public static bool showFirstOpen { get => PerWorld<AppOpenManagerState>.Current.showFirstOpen; set => PerWorld<AppOpenManagerState>.Current.showFirstOpen = value; }
+    public static bool ConfigOpenApp { get => PerWorld<AppOpenManagerState>.Current.ConfigOpenApp; set => PerWorld<AppOpenManagerState>.Current.ConfigOpenApp = value; }
+    public static bool ConfigResumeApp { get => PerWorld<AppOpenManagerState>.Current.ConfigResumeApp; set => PerWorld<AppOpenManagerState>.Current.ConfigResumeApp = value; }
+    public static bool IsBlockedAd { get => PerWorld<AppOpenManagerState>.Current.IsBlockedAd; set => PerWorld<AppOpenManagerState>.Current.IsBlockedAd = value; }
 
     public static AppOpenAdManager Instance => _instance ??= new AppOpenAdManager();
 

@@ -8,7 +8,10 @@ namespace Furnish.Game.Services.AdUnits;
 /// </summary>
 public sealed class AdmobService
 {
-    private static Action? _onInitialized;
+    // The listeners of the current world.
+    private sealed class Listeners { public Action? OnInitialized; }
+
+    private static Listeners L => PerWorld<Listeners>.Current;
 
     private readonly bool useTestAd;
     private readonly Dictionary<string, AdInfoHolder> adUnitInfo = new(StringComparer.Ordinal);
@@ -19,8 +22,8 @@ public sealed class AdmobService
     /// <summary>Raised on the main thread once the network is up and the units were prepared.</summary>
     public static event Action? onInitialized
     {
-        add => AddHandler(ref _onInitialized, value);
-        remove => RemoveHandler(ref _onInitialized, value);
+        add => AddHandler(ref L.OnInitialized, value);
+        remove => RemoveHandler(ref L.OnInitialized, value);
     }
 
     public IReadOnlyDictionary<string, AdInfoHolder> Units => adUnitInfo;
@@ -43,7 +46,7 @@ public sealed class AdmobService
     {
         AdmobManager.Network.OnSdkInitializedEvent -= OnInitialized;
         PrepareAds();
-        Volatile.Read(ref _onInitialized)?.Invoke();
+        Volatile.Read(ref L.OnInitialized)?.Invoke();
     }
 
     /// <summary>The given list, else the built-in one; null when there is neither.</summary>
