@@ -168,5 +168,11 @@ public static class UserSessionData
 {
     public static readonly string[] heroLineUpOld = ["hero_fire_eye", "hero_shaman", "hero_sword_man"];
     public static readonly string[] heroLineUp = ["hero_fire_dragon", "hero_witch", "hero_shaman"];
-    public static string selectedWorldId = "WORLD_01";
+    // Game state of the current world: a new world starts from these values.
+    private sealed class DebugState
+    {
+        public string selectedWorldId = "WORLD_01";
+    }
+
+    public static string selectedWorldId { get => PerWorld<DebugState>.Current.selectedWorldId; set => PerWorld<DebugState>.Current.selectedWorldId = value; }
 }

@@ -38,9 +38,17 @@ public sealed class VfxTimer : Component
 public static class ControllerGameAudio
 {
     private const float Tick = 0.1f;
-    private static CancellationTokenSource? _tokenSource;
-    private static float _mergeComboDuration;
-    private static int _mergeIndex;
+    // Game state of the current world: a new world starts from these values.
+    private sealed class ComboState
+    {
+        public CancellationTokenSource? _tokenSource;
+        public float _mergeComboDuration;
+        public int _mergeIndex;
+    }
+
+    private static CancellationTokenSource? _tokenSource { get => PerWorld<ComboState>.Current._tokenSource; set => PerWorld<ComboState>.Current._tokenSource = value; }
+    private static float _mergeComboDuration { get => PerWorld<ComboState>.Current._mergeComboDuration; set => PerWorld<ComboState>.Current._mergeComboDuration = value; }
+    private static int _mergeIndex { get => PerWorld<ComboState>.Current._mergeIndex; set => PerWorld<ComboState>.Current._mergeIndex = value; }
 
     public static float MergeComboDuration { get { Start(); return _mergeComboDuration; } set { Start(); _mergeComboDuration = value; } }
     public static int MergeIndex { get { Start(); return _mergeIndex; } set { Start(); _mergeIndex = value; } }
