@@ -8,8 +8,15 @@ namespace Furnish.Game.Core;
 /// <summary>The development console: a panel of options behind the draggable button. Nothing else opens it.</summary>
 public static class DebugConsole
 {
-    public static bool IsInitialised { get; private set; }
-    public static bool IsPanelOpen { get; private set; }
+    // Game state of the current world: a new world starts from these values.
+    private sealed class PanelState
+    {
+        public bool IsInitialised;
+        public bool IsPanelOpen;
+    }
+
+    public static bool IsInitialised { get => PerWorld<PanelState>.Current.IsInitialised; private set => PerWorld<PanelState>.Current.IsInitialised = value; }
+    public static bool IsPanelOpen { get => PerWorld<PanelState>.Current.IsPanelOpen; private set => PerWorld<PanelState>.Current.IsPanelOpen = value; }
 
     public static void Init() => IsInitialised = true;
 

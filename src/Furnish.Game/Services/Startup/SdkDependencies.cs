@@ -40,7 +40,13 @@ public static class SdkDependencies
 #endif
 
     /// <summary>The analytics user id: the SDK device id, set by <see cref="InitializeTracking"/>.</summary>
-    public static string? AnalyticsUserId { get; private set; }
+    // Game state of the current world: a new world starts from these values.
+    private sealed class UserIds
+    {
+        public string? AnalyticsUserId;
+    }
+
+    public static string? AnalyticsUserId { get => PerWorld<UserIds>.Current.AnalyticsUserId; private set => PerWorld<UserIds>.Current.AnalyticsUserId = value; }
 
     public static async Task InitializeTracking()
     {

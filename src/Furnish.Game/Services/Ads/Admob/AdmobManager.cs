@@ -66,9 +66,17 @@ public static class AdmobManager
     /// <summary>The build's unit ids; test builds switch to the samples at <see cref="Init"/>.</summary>
     public static AdmobUnitIds UnitIds { get => PerWorld<AdmobState>.Current.UnitIds; set => PerWorld<AdmobState>.Current.UnitIds = value; }
 
-    public static string bannerAdapter { get; private set; } = "";
-    public static string interstitialAdapter { get; private set; } = "";
-    public static string rewardedAdapter { get; private set; } = "";
+    // Game state of the current world: a new world starts from these values.
+    private sealed class AdapterNames
+    {
+        public string bannerAdapter = "";
+        public string interstitialAdapter = "";
+        public string rewardedAdapter = "";
+    }
+
+    public static string bannerAdapter { get => PerWorld<AdapterNames>.Current.bannerAdapter; private set => PerWorld<AdapterNames>.Current.bannerAdapter = value; }
+    public static string interstitialAdapter { get => PerWorld<AdapterNames>.Current.interstitialAdapter; private set => PerWorld<AdapterNames>.Current.interstitialAdapter = value; }
+    public static string rewardedAdapter { get => PerWorld<AdapterNames>.Current.rewardedAdapter; private set => PerWorld<AdapterNames>.Current.rewardedAdapter = value; }
 
     public static void Init(AdConfig adConfig)
     {
