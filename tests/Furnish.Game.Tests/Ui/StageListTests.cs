@@ -261,8 +261,9 @@ public class StageListTests
     [Fact]
     public void A_list_of_100_stages_makes_its_rows_once_and_reuses_them_while_scrolling()
     {
-        using var stages = SyntheticStages.Install(100);
         using var t = new UiTestHost();
+        // The configuration belongs to the world, so the longer list goes in once the world exists.
+        using var stages = SyntheticStages.Install(100);
         ShowMainAgain(t);
         var list = List(t);
         Assert.Equal(50, list.NumberOfCells);
@@ -282,7 +283,7 @@ public class StageListTests
     }
 }
 
-/// <summary>A stage list of any length (stages beyond the shipped rooms reuse their rooms); restores the shipped one.</summary>
+/// <summary>A stage list of any length in the current world (stages beyond the shipped rooms reuse their rooms); restores the shipped one.</summary>
 internal sealed class SyntheticStages : IDisposable
 {
     public static SyntheticStages Install(int count)

@@ -57,13 +57,17 @@ public class Factory<TKeyType, TModel> : IFactory where TKeyType : struct, Enum 
 
     public static T? Get<T>() where T : class => _keys.TryGetValue(typeof(T), out var key) ? Get<T>(key) : null;
 
-    // The key text of each member, made once: storages are looked up while lists scroll and stages play.
+    // The key text of each member, made once: storages are looked up while lists scroll and stages play. The
+    // texts follow from the types alone, so every world shares them (under a lock, as worlds may run side by side).
     private static readonly Dictionary<TKeyType, string> _keyTexts = new();
 
     private static string KeyText(TKeyType key)
     {
-        if (!_keyTexts.TryGetValue(key, out var text)) _keyTexts[key] = text = GetKey(typeof(TModel).Name, key);
-        return text;
+        lock (_keyTexts)
+        {
+            if (!_keyTexts.TryGetValue(key, out var text)) _keyTexts[key] = text = GetKey(typeof(TModel).Name, key);
+            return text;
+        }
     }
 
     public static string GetKey(string model, TKeyType type)

@@ -6,7 +6,13 @@ namespace Furnish.Game.Ui;
 /// <summary>Filter tabs over the toggle group of its object: tab i stands for the member of T whose value is i.</summary>
 public abstract class AItemFilter<T> : Component where T : struct, Enum
 {
-    public static Action<T>? OnChanged;
+    // Game state of the current world: a new world starts from these values.
+    private sealed class FilterHooks
+    {
+        public Action<T>? OnChanged;
+    }
+
+    public static Action<T>? OnChanged { get => PerWorld<FilterHooks>.Current.OnChanged; set => PerWorld<FilterHooks>.Current.OnChanged = value; }
 
     private ToggleGroup? _group;
     private readonly List<(Toggle Toggle, Action<bool> Listener)> _hooked = new();

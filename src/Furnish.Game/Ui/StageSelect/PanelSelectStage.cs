@@ -82,7 +82,13 @@ public class PanelSelectStage : Component
 /// </summary>
 public sealed class ItemPages : Component
 {
-    public static Action<int>? OnChanged;
+    // Game state of the current world: a new world starts from these values.
+    private sealed class PanelHooks
+    {
+        public Action<int>? OnChanged;
+    }
+
+    public static Action<int>? OnChanged { get => PerWorld<PanelHooks>.Current.OnChanged; set => PerWorld<PanelHooks>.Current.OnChanged = value; }
 
     public ToggleGroup toggleGroup = null!;
     public Button buttonNext = null!;

@@ -188,8 +188,12 @@ internal static class StageNumbers
     public static string Of(int level)
     {
         if (level < 0) return level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        while (Texts.Count <= level) Texts.Add(Texts.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return Texts[level];
+        // The same texts for every world; worlds may run side by side.
+        lock (Texts)
+        {
+            while (Texts.Count <= level) Texts.Add(Texts.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return Texts[level];
+        }
     }
 }
 

@@ -14,16 +14,16 @@ public static class StagePictures
     /// <summary>The content keys of a stage's picture; null where there is none.</summary>
     public readonly record struct Keys(string? Picture, string? Background, string? Piece);
 
-    private static readonly Dictionary<int, Keys> Cache = new();
-    private static World? _world;
+    // The keys found in the current world's content.
+    private sealed class Found { public readonly Dictionary<int, Keys> ByStage = new(); }
 
     public static Keys Of(DataItemStageConfig stage)
     {
         var world = World.Current;
-        if (!ReferenceEquals(world, _world)) { Cache.Clear(); _world = world; }
-        if (Cache.TryGetValue(stage.stage_id, out var keys)) return keys;
+        var cache = world.State<Found>().ByStage;
+        if (cache.TryGetValue(stage.stage_id, out var keys)) return keys;
         keys = Find(world, stage);
-        Cache[stage.stage_id] = keys;
+        cache[stage.stage_id] = keys;
         return keys;
     }
 

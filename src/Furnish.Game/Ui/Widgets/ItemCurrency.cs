@@ -11,7 +11,13 @@ namespace Furnish.Game.Ui;
 /// </summary>
 public sealed class ItemCurrency : Component
 {
-    public static Action<TypeResource>? OnAdd;
+    // Game state of the current world: a new world starts from these values.
+    private sealed class CurrencyHooks
+    {
+        public Action<TypeResource>? OnAdd;
+    }
+
+    public static Action<TypeResource>? OnAdd { get => PerWorld<CurrencyHooks>.Current.OnAdd; set => PerWorld<CurrencyHooks>.Current.OnAdd = value; }
 
     public TypeResource resourceType;
     public Image? imageIcon;
