@@ -13,6 +13,7 @@ public class PopupConfirm : UIPopup
 {
     public const string DefaultOk = "Yes";
     public const string DefaultCancel = "No";
+    private const float OkOffsetX = 200;
 
     public Text textOk = null!;
     public Text textCancel = null!;
@@ -29,6 +30,9 @@ public class PopupConfirm : UIPopup
         textOk.Value = ok ?? DefaultOk;
         textCancel.Value = cancel ?? DefaultCancel;
         buttonCancel.GameObject.SetActive(!hideCancel);
+        // A lone ok button sits in the middle of the card.
+        var okPlace = buttonOk.GetComponent<RectTransform>()!;
+        okPlace.AnchoredPosition = okPlace.AnchoredPosition with { X = hideCancel ? 0 : OkOffsetX };
         _onOk = onOk;
         _onCancel = onCancel;
     }
@@ -60,7 +64,7 @@ public class PopupConfirm : UIPopup
         var (card, _) = UiBuild.PopupFrame(p.Transform, new Vector2(900, 700));
         p.Content = card.Transform;
         p.textDescription = UiBuild.Label(card.Transform, "Description", "", 60, UiPalette.Ink, new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(780, 380));
-        p.buttonOk = UiBuild.Button(card.Transform, "ButtonOk", DefaultOk, okColor, new Vector2(0.5f, 1), new Vector2(200, -120), new Vector2(360, 140));
+        p.buttonOk = UiBuild.Button(card.Transform, "ButtonOk", DefaultOk, okColor, new Vector2(0.5f, 1), new Vector2(OkOffsetX, -120), new Vector2(360, 140));
         p.buttonCancel = UiBuild.Button(card.Transform, "ButtonCancel", DefaultCancel, UiPalette.Steel, new Vector2(0.5f, 1), new Vector2(-200, -120), new Vector2(360, 140));
         p.textOk = p.buttonOk.GameObject.GetComponentInChildren<Text>(true)!;
         p.textCancel = p.buttonCancel.GameObject.GetComponentInChildren<Text>(true)!;
