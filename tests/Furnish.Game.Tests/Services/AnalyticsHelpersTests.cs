@@ -2,6 +2,8 @@ using Furnish.Game.Tests.Core;
 
 namespace Furnish.Game.Tests.Services;
 
+// The tracking start-up is process-wide: run alone.
+[Collection(ProcessWide.Name)]
 public class AnalyticsHelpersTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using AudioKey = Furnish.Game.Data.AnR.AudioKey;
 namespace Furnish.Game.Tests.StartUp;
 
 /// <summary>What the start-up road leaves of the sounds, the pool and the effect controller at the login window.</summary>
+[Collection(ProcessWide.Name)]
 public class BootAudioTests
 {
     [Fact]

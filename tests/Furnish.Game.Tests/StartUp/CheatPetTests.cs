@@ -5,6 +5,7 @@ using Furnish.Game.Net;
 namespace Furnish.Game.Tests.StartUp;
 
 /// <summary>The cheat-pet call over the local game server reaches the game-information listeners.</summary>
+[Collection(ProcessWide.Name)]
 public class CheatPetTests
 {
     private sealed class Probe : GameplayListener

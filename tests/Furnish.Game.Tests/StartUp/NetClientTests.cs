@@ -9,6 +9,7 @@ using Microsoft.AspNetCore.Http;
 namespace Furnish.Game.Tests.StartUp;
 
 /// <summary>The REST client, the TON client and their helpers against the local server on 127.0.0.1.</summary>
+[Collection(ProcessWide.Name)]
 public class NetClientTests
 {
     public sealed class QueryData

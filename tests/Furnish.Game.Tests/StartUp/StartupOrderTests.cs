@@ -3,6 +3,7 @@ using Furnish.Game.Ui;
 namespace Furnish.Game.Tests.StartUp;
 
 /// <summary>The boot screen's order of start-up steps and its version check, on the manual frame clock.</summary>
+[Collection(ProcessWide.Name)]
 public class StartupOrderTests
 {
     [Fact]

@@ -8,6 +8,7 @@ using Furnish.Game.Ui;
 namespace Furnish.Game.Tests.StartUp;
 
 /// <summary>The whole start-up road against the real local game server, through the pointer and the keyboard.</summary>
+[Collection(ProcessWide.Name)]
 public class StartupRoadTests : StartupRoadCases
 {
     [Fact]

@@ -3,6 +3,7 @@ using Furnish.Game.Tests.Core;
 namespace Furnish.Game.Tests.StartUp;
 
 /// <summary>The start-up's service helpers that nothing in play calls.</summary>
+[Collection(ProcessWide.Name)]
 public class StartupServicesTests
 {
     [Theory]
