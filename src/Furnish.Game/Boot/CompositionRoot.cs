@@ -145,11 +145,7 @@ public static class CompositionRoot
     }
 
     /// <summary>The framework's session, cache and save calls, answered by the data layer.</summary>
-    public static void ConnectCore()
-    {
-        TemplateLibrary.RegisterComponentAssembly(typeof(CompositionRoot).Assembly);
-        Links.Set<ICoreLifecycle>(new DataLifecycle());
-    }
+    public static void ConnectCore() => Links.Set<ICoreLifecycle>(new DataLifecycle());
 
     /// <summary>The framework's toasts, loading indicator and signals, shown by the screens.</summary>
     public static void ConnectScreensToCore() => Links.Set<ICoreScreens>(new ScreensForCore());

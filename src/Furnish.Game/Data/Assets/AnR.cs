@@ -68,9 +68,6 @@ public static class AnR
     private static Dictionary<object, LoadHandle> _handler => C.Handler;
     private static AssetDatabase? _preparedDatabase { get => C.PreparedDatabase; set => C.PreparedDatabase = value; }
 
-    // The component type registry is one per process, and so is this mark.
-    private static bool _componentsRegistered;
-
     // Keys are asked for on event frames (a sound, a picture); each is made once.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Enum, string> Keys = new();
 
@@ -238,9 +235,6 @@ public static class AnR
             // A new world (a test, a second host) starts with an empty cache.
             if (_preparedDatabase is not null) Reset();
             db.RegisterLoader((key, _) => new ObjectTemplate(key));
-            // The cached templates name the game's components.
-            if (!_componentsRegistered) TemplateLibrary.RegisterComponentAssembly(typeof(AnR).Assembly);
-            _componentsRegistered = true;
             _preparedDatabase = db;
             return db;
         }
