@@ -195,8 +195,11 @@ public class SendingTests : ServerTestBase
         Assert.True(flush.Wait(5000));
         sdk.Host.Quit();
 
+        // The parked list comes back on the lane; no frame runs meanwhile, so the new run's first flush (due at
+        // once) cannot send it before it is counted.
         var next = Rig.Create();
-        Wait.Until(next, () => next.LogSend.WaitingQueue.Count == 1, "the parked record to return");
+        Assert.True(next.Lane.WaitIdle(TimeSpan.FromSeconds(10)), "the parked record never returned");
+        Assert.Equal(1, next.LogSend.WaitingQueue.Count);
         next.LogSend.FlushQueue();
         Assert.Equal(new[] { sent.uuid, waiting.uuid }.Order(), DeliveredUuids().Order());
         Assert.Equal(1, DeliveredUuids().Count(u => u == sent.uuid));
@@ -229,7 +232,8 @@ public class SendingTests : ServerTestBase
         sdk.Host.Focus(false);
         sdk.Host.Quit();
         var next = Rig.Create();
-        Wait.Until(next, () => next.LogSend.WaitingQueue.Count == kinds.Count, "parked records to return");
+        Assert.True(next.Lane.WaitIdle(TimeSpan.FromSeconds(10)), "the parked records never returned");
+        Assert.Equal(kinds.Count, next.LogSend.WaitingQueue.Count);
         var restored = next.LogSend.WaitingQueue.Snapshot();
         Assert.Equal(records.Select(r => (r.GetType(), r.uuid, r.apiId)),
             restored.Cast<BaseVantorLog>().Select(r => (r.GetType(), r.uuid, r.apiId)));
