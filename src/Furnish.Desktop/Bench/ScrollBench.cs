@@ -25,6 +25,7 @@ internal sealed class ScrollBench(int? stages) : IGameBoot, IBenchSession
     private double _elapsed;
     private int _gc0, _gc1, _gc2;
     private bool _measuring;
+    private int _rows, _rowsMade;
 
     public bool QuitWhenMeasured { get; set; } = true;
     public bool Supports(DevelopmentPath path) => false;
@@ -64,6 +65,9 @@ internal sealed class ScrollBench(int? stages) : IGameBoot, IBenchSession
         _elapsed += world.Time.UnscaledDeltaTime;
         if (_elapsed < WarmupSeconds) return;
         if (!_measuring) { _measuring = true; (_gc0, _gc1, _gc2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)); }
+        // Taken while the list lives: the window's world is gone by the time the report is written.
+        _rows = list.NumberOfCells;
+        _rowsMade = list.ScrollRect.Content?.Transform.ChildCount ?? 0;
         var moving = world.Input.PointerHeld || list.ScrollRect.Velocity != Vector2.Zero;
         (moving ? _moving : _resting).Add(stats);
         if (QuitWhenMeasured && _moving.Count + _resting.Count >= MeasuredFrames) world.Quit();
@@ -72,9 +76,8 @@ internal sealed class ScrollBench(int? stages) : IGameBoot, IBenchSession
     public void Report(string mode, TextWriter output)
     {
         var inv = CultureInfo.InvariantCulture;
-        var list = _flinger?.List;
-        output.WriteLine(string.Create(inv, $"Furnish scroll bench ({mode}): {list?.NumberOfCells ?? 0} rows of {GameConsts.STAGE_PER_CELL} stages, {_flinger?.Flings ?? 0} flings, {_flinger?.Turns ?? 0} turns at an end"));
-        output.WriteLine(string.Create(inv, $"row objects made: {list?.ScrollRect.Content?.Transform.ChildCount ?? 0}"));
+        output.WriteLine(string.Create(inv, $"Furnish scroll bench ({mode}): {_rows} rows of {GameConsts.STAGE_PER_CELL} stages, {_flinger?.Flings ?? 0} flings, {_flinger?.Turns ?? 0} turns at an end"));
+        output.WriteLine(string.Create(inv, $"row objects made: {_rowsMade}"));
         Line(output, "flinging (drag, coast)", _moving);
         Line(output, "at rest", _resting);
         if (_measuring)

@@ -158,7 +158,13 @@ public sealed class ItemAvatar : Component
 {
     public Text textName = null!;
 
-    public void SetData(string name) => textName.Value = name.ToShortName();
+    public void SetData(string name)
+    {
+        var initials = name.ToShortName();
+        textName.Value = initials;
+        // Longer initials ("U722" for "User 722") get a smaller size, so they stay inside the circle.
+        textName.FontSize = initials.Length <= 2 ? 56 : initials.Length == 3 ? 44 : 34;
+    }
 
     public void SetData(int? id) { }
 
