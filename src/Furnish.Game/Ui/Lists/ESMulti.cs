@@ -6,30 +6,70 @@ using Furnish.Game.Data;
 
 namespace Furnish.Game.Ui;
 
+/// <summary>What both list controllers share: the list, the items, reloading and jumping.</summary>
+public abstract class ESList<TModel> : Component, IRecyclingListDelegate
+{
+    public RecyclingList scroller = null!;
+
+    private protected List<TModel> Items = new();
+
+    public abstract int GetNumberOfCells(RecyclingList list);
+    public abstract float GetCellViewSize(RecyclingList list, int dataIndex);
+    public abstract RecyclingCell GetCellView(RecyclingList list, int dataIndex, int cellIndex);
+
+    public virtual void SetData(List<TModel> items)
+    {
+        scroller.Delegate = this;
+        UpdateCellSize();
+        Items = items;
+        OnSetData();
+        ReloadData();
+    }
+
+    public virtual List<TModel> GetData() => Items;
+
+    /// <summary>Reads the row sizes from the templates.</summary>
+    public abstract void UpdateCellSize();
+
+    protected virtual void OnSetData() { }
+
+    /// <summary>Rebuilds the rows, keeping the view at the same share of the scroll range (the top before any content).</summary>
+    public void ReloadData()
+    {
+        var size = scroller.ScrollSize;
+        scroller.ReloadData(size <= 0 ? 0 : scroller.ScrollPosition / size);
+    }
+
+    /// <summary>Scrolls to a row (at once with a time of 0), the row's top at the viewport's top.</summary>
+    public void JumpToDataIndex(int index, Ease tweenType = Ease.Linear, float tweenTime = 0)
+    {
+        // Reloaded first and then jumped: the engine's reload stops a running jump, so the other order would lose the tween.
+        ReloadData();
+        scroller.JumpToDataIndex(index, 0, 0, true, tweenType, tweenTime);
+    }
+}
+
 /// <summary>
 /// A list controller over the engine's recycling list with one row template per item kind: each item reports
 /// its kind, and its row is taken from (or built for) that kind's template.
 /// </summary>
-public class ESMulti<TType, TModel, TCellView> : Component, IRecyclingListDelegate
+public class ESMulti<TType, TModel, TCellView> : ESList<TModel>
     where TType : struct, Enum
     where TModel : IESModel<TType>
     where TCellView : ESCellView<TModel>
 {
-    public RecyclingList scroller = null!;
-
     /// <summary>The row templates, one per kind, indexed by the kind's integer value.</summary>
     public ESCellTemplate<TCellView>[] cellViews = [];
 
-    private List<TModel> _items = new();
     private readonly List<Vector2> _cellSizes = new();
     private readonly ESCellNames _names = new();
     private string[] _identifiers = [];
 
-    public virtual int GetNumberOfCells(RecyclingList list) => _items.Count;
+    public override int GetNumberOfCells(RecyclingList list) => Items.Count;
 
-    public virtual RecyclingCell GetCellView(RecyclingList list, int dataIndex, int cellIndex)
+    public override RecyclingCell GetCellView(RecyclingList list, int dataIndex, int cellIndex)
     {
-        var item = _items[dataIndex];
+        var item = Items[dataIndex];
         var kind = KindIndex(item.Type);
         var cell = (TCellView)list.GetCellView(_identifiers[kind], cellViews[kind].CreateCell);
         cell.Name = _names.Of(dataIndex);
@@ -37,29 +77,13 @@ public class ESMulti<TType, TModel, TCellView> : Component, IRecyclingListDelega
         return cell;
     }
 
-    public virtual float GetCellViewSize(RecyclingList list, int dataIndex)
+    public override float GetCellViewSize(RecyclingList list, int dataIndex)
     {
-        var size = _cellSizes[KindIndex(_items[dataIndex].Type)];
+        var size = _cellSizes[KindIndex(Items[dataIndex].Type)];
         return list.IsVertical ? size.Y : size.X;
     }
 
-    public virtual void SetData(List<TModel> items)
-    {
-        scroller.Delegate = this;
-        UpdateCellSize();
-        _items = items;
-        OnSetData();
-        ReloadData();
-    }
-
-    public virtual List<TModel> GetData() => _items;
-
-    protected virtual void OnSetData() { }
-
-    /// <summary>Rebuilds the rows, keeping the view at the same share of the scroll range (the top before any content).</summary>
-    public void ReloadData() => ESLists.Reload(scroller);
-
-    public void UpdateCellSize()
+    public override void UpdateCellSize()
     {
         _cellSizes.Clear();
         _identifiers = new string[cellViews.Length];
@@ -70,9 +94,6 @@ public class ESMulti<TType, TModel, TCellView> : Component, IRecyclingListDelega
         }
     }
 
-    /// <summary>Scrolls to a row (at once with a time of 0), the row's top at the viewport's top.</summary>
-    public void JumpToDataIndex(int index, Ease tweenType = Ease.Linear, float tweenTime = 0) => ESLists.Jump(scroller, index, tweenType, tweenTime);
-
     public void JumpTo(int index, Ease tweenType = Ease.Linear, float tweenTime = 0) => JumpToDataIndex(index, tweenType, tweenTime);
 
     private static int KindIndex(TType kind) => Unsafe.As<TType, int>(ref kind);
@@ -82,73 +103,39 @@ public class ESMulti<TType, TModel, TCellView> : Component, IRecyclingListDelega
 /// A list controller with one row template and <see cref="ItemPerCell"/> items per row; a row of several items is
 /// given the whole list and the index of its first item.
 /// </summary>
-public class ESSingle<TModel, TCellView> : Component, IRecyclingListDelegate where TCellView : ESCellView<TModel>
+public class ESSingle<TModel, TCellView> : ESList<TModel> where TCellView : ESCellView<TModel>
 {
     private const string Identifier = "single";
 
-    public RecyclingList scroller = null!;
     public ESCellTemplate<TCellView> cellView = null!;
     public int ItemPerCell = 1;
 
-    private List<TModel> _items = new();
     private Vector2 _cellSize;
     private readonly ESCellNames _names = new();
 
-    public virtual int GetNumberOfCells(RecyclingList list) => (_items.Count + PerCell - 1) / PerCell;
+    public override int GetNumberOfCells(RecyclingList list) => (Items.Count + PerCell - 1) / PerCell;
 
-    public virtual float GetCellViewSize(RecyclingList list, int dataIndex) => list.IsVertical ? _cellSize.Y : _cellSize.X;
+    public override float GetCellViewSize(RecyclingList list, int dataIndex) => list.IsVertical ? _cellSize.Y : _cellSize.X;
 
-    public virtual RecyclingCell GetCellView(RecyclingList list, int dataIndex, int cellIndex)
+    public override RecyclingCell GetCellView(RecyclingList list, int dataIndex, int cellIndex)
     {
         var cell = (TCellView)list.GetCellView(Identifier, cellView.CreateCell);
         if (PerCell == 1)
         {
             cell.Name = _names.Of(dataIndex);
-            cell.SetData(_items[dataIndex]);
+            cell.SetData(Items[dataIndex]);
         }
         else
         {
             cell.Name = _names.OfRange(dataIndex * PerCell, PerCell);
-            cell.SetData(_items, dataIndex * PerCell);
+            cell.SetData(Items, dataIndex * PerCell);
         }
         return cell;
     }
 
-    public virtual void SetData(List<TModel> items)
-    {
-        scroller.Delegate = this;
-        _cellSize = cellView.Size;
-        _items = items;
-        OnSetData();
-        ReloadData();
-    }
-
-    public virtual List<TModel> GetData() => _items;
-
-    protected virtual void OnSetData() { }
-
-    public void ReloadData() => ESLists.Reload(scroller);
-
-    public void JumpToDataIndex(int index, Ease tweenType = Ease.Linear, float tweenTime = 0) => ESLists.Jump(scroller, index, tweenType, tweenTime);
+    public override void UpdateCellSize() => _cellSize = cellView.Size;
 
     private int PerCell => Math.Max(1, ItemPerCell);
-}
-
-/// <summary>What both list controllers do the same way with the recycling list.</summary>
-internal static class ESLists
-{
-    public static void Reload(RecyclingList list)
-    {
-        var size = list.ScrollSize;
-        list.ReloadData(size <= 0 ? 0 : list.ScrollPosition / size);
-    }
-
-    // Reloaded first and then jumped: the engine's reload stops a running jump, so the other order would lose the tween.
-    public static void Jump(RecyclingList list, int index, Ease tweenType, float tweenTime)
-    {
-        Reload(list);
-        list.JumpToDataIndex(index, 0, 0, true, tweenType, tweenTime);
-    }
 }
 
 /// <summary>Row object names ("Cell 4", "Cell 6 to 8"), made once per row so scrolling does not build strings.</summary>

@@ -86,46 +86,40 @@ public sealed class ButtonRestorePurchase : Component
     }
 }
 
-/// <summary>Invite a friend; the game has no friends list, so a press does nothing.</summary>
-public sealed class ButtonInvite : Component
+/// <summary>A widget that handles the button of its own object while it is shown.</summary>
+public abstract class OwnButtonHandler : Component
 {
     private Button? _button;
-    private Action? _onInvite;
+    private Action? _handler;
 
     protected override void Awake() => _button = GetComponent<Button>();
 
     protected override void OnEnable()
     {
-        _onInvite ??= OnInvite;
-        _button?.OnClick.AddListener(_onInvite);
+        _handler ??= OnPressed;
+        _button?.OnClick.AddListener(_handler);
     }
 
     protected override void OnDisable()
     {
-        if (_onInvite is not null) _button?.OnClick.RemoveListener(_onInvite);
+        if (_handler is not null) _button?.OnClick.RemoveListener(_handler);
     }
 
+    protected abstract void OnPressed();
+}
+
+/// <summary>Invite a friend; the game has no friends list, so a press does nothing.</summary>
+public sealed class ButtonInvite : OwnButtonHandler
+{
     public void OnInvite() { }
+
+    protected override void OnPressed() => OnInvite();
 }
 
 /// <summary>Copy the invitation link; the game has none, so a press does nothing.</summary>
-public sealed class ButtonInviteLink : Component
+public sealed class ButtonInviteLink : OwnButtonHandler
 {
-    private Button? _button;
-    private Action? _onCopy;
-
-    protected override void Awake() => _button = GetComponent<Button>();
-
-    protected override void OnEnable()
-    {
-        _onCopy ??= OnCopy;
-        _button?.OnClick.AddListener(_onCopy);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_onCopy is not null) _button?.OnClick.RemoveListener(_onCopy);
-    }
-
     public void OnCopy() { }
+
+    protected override void OnPressed() => OnCopy();
 }
