@@ -168,6 +168,7 @@ public static class CompositionRoot
         Links.Set<IUiAds>(new ScreensToServices.Ads());
         Links.Set<IUiReview>(new ScreensToServices.Review());
         Links.Set<IUiRewardedReadiness>(new ScreensToServices.RewardedReadiness());
+        Links.Set<IUiAdmobBanner>(new ScreensToServices.AdmobBanner());
         Links.Set<IAdsPopups>(new ScreensToServices.ConfirmPopups());
         Links.Set<IRewardPacing>(new ServicesToGameplay.RewardPacing());
         ServicesToScreens.PauseUnderAds.Connect();

@@ -5,6 +5,7 @@ using Furnish.Game.Core;
 using Furnish.Game.Data;
 using Furnish.Game.Gameplay;
 using Furnish.Game.Services;
+using Furnish.Game.Services.AdUnits;
 using Furnish.Game.Ui;
 
 namespace Furnish.Game.Boot;
@@ -97,6 +98,28 @@ internal static class ScreensToServices
         public void CheckShowBannerBottom() => AdvertiseManager.CheckShowBannerBottom();
         public void AddRewardListener(Action<string, object?> onRewarded) => AdUnitEvents.onAdRewarded += onRewarded;
         public void RemoveRewardListener(Action<string, object?> onRewarded) => AdUnitEvents.onAdRewarded -= onRewarded;
+    }
+
+    /// <summary>The AdMob unit service's "BANNER_ID" unit, looked up in the service registry when asked.</summary>
+    public sealed class AdmobBanner : IUiAdmobBanner
+    {
+        public void AddInitializedListener(Action onInitialized) => AdmobService.onInitialized += onInitialized;
+        public void RemoveInitializedListener(Action onInitialized) => AdmobService.onInitialized -= onInitialized;
+
+        public void ReloadBottomBanner()
+        {
+            if (Unit() is not { } banner) return;
+            banner.Dispose();
+            banner.CreateBannerView(BannerAdSize.StandardBanner, Services.AdUnits.BannerPosition.Bottom, 0, 0);
+            banner.Load();
+        }
+
+        public void DisposeBanner() => Unit()?.Dispose();
+
+        private static BannerUnitController? Unit() =>
+            ServiceLocator.TryGetService<AdmobService>(out var admob) && admob is not null
+                ? admob.GetUnitConfig(AdUnitIds.BANNER_ID)?.adObject as BannerUnitController
+                : null;
     }
 
     /// <summary>Ready when advertisements are off (rewards come at once) or a rewarded one has loaded.</summary>

@@ -234,6 +234,42 @@ public class StageListTests
         Assert.Equal("User 8", profile.textName.Value);
     }
 
+    private sealed class RecordingBanner : NoAdmobBanner
+    {
+        public List<Action> Listeners { get; } = new();
+        public List<string> Calls { get; } = new();
+        public override void AddInitializedListener(Action onInitialized) => Listeners.Add(onInitialized);
+        public override void RemoveInitializedListener(Action onInitialized) => Listeners.Remove(onInitialized);
+        public override void ReloadBottomBanner() => Calls.Add("reload");
+        public override void DisposeBanner() => Calls.Add("dispose");
+    }
+
+    [Fact]
+    public void The_main_window_reloads_the_admob_banner_when_that_service_comes_up_and_only_while_shown()
+    {
+        using var t = new UiTestHost();
+        var banner = new RecordingBanner();
+        Links.Set<IUiAdmobBanner>(banner);
+        ShowMainAgain(t);
+        Assert.Single(banner.Listeners);
+        banner.Listeners[0]();
+        Assert.Equal(["reload"], banner.Calls);
+        t.Main.GameObject.SetActive(false);
+        Assert.Empty(banner.Listeners);
+
+        var go = new GameObject("Switch");
+        go.SetActive(false);
+        var other = new GameObject("Framed");
+        var sw = go.AddComponent<ItemSwitchObjectVideoAds>();
+        sw.arrObjControl = [other];
+        go.SetActive(true);
+        sw.OnClick();
+        Assert.False(other.ActiveSelf);
+        sw.OnClick();
+        Assert.True(other.ActiveSelf);
+        Assert.Equal(["reload", "dispose", "reload"], banner.Calls);
+    }
+
     [Fact]
     public void The_list_scrolls_by_drag_and_by_wheel()
     {

@@ -146,3 +146,26 @@ public class RewardedAlwaysReady : IUiRewardedReadiness
 {
     public virtual bool IsRewardedReady() => true;
 }
+
+/// <summary>The AdMob unit service's bottom banner, which the main window reloads once that service is up.</summary>
+[DefaultLink(typeof(NoAdmobBanner))]
+public interface IUiAdmobBanner
+{
+    void AddInitializedListener(Action onInitialized);
+    void RemoveInitializedListener(Action onInitialized);
+
+    /// <summary>Disposes the "BANNER_ID" unit's banner and loads a new standard one at the bottom.</summary>
+    void ReloadBottomBanner();
+
+    /// <summary>Disposes the "BANNER_ID" unit's banner.</summary>
+    void DisposeBanner();
+}
+
+/// <summary>No AdMob unit service runs: nothing is heard and there is no banner unit to reload.</summary>
+public class NoAdmobBanner : IUiAdmobBanner
+{
+    public virtual void AddInitializedListener(Action onInitialized) { }
+    public virtual void RemoveInitializedListener(Action onInitialized) { }
+    public virtual void ReloadBottomBanner() => Log.Debug("ShowBanner: no AdMob unit service runs.");
+    public virtual void DisposeBanner() { }
+}

@@ -61,9 +61,14 @@ public sealed class ItemSwitchObjectVideoAds : Component
         foreach (var o in arrObjControl) o?.SetActive(true);
     }
 
+    /// <summary>Hides or shows the objects; shown again, the AdMob bottom banner is reloaded, hidden it is disposed.</summary>
     public void OnClick()
     {
         _isHidden = !_isHidden;
         foreach (var o in arrObjControl) o?.SetActive(!_isHidden);
+        if (_isHidden) Links.Get<IUiAdmobBanner>().DisposeBanner();
+        else ShowBanner();
     }
+
+    public void ShowBanner() => Links.Get<IUiAdmobBanner>().ReloadBottomBanner();
 }

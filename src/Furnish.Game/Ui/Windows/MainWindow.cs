@@ -28,6 +28,7 @@ public sealed class MainWindow : UIWindow
     public ItemPackage itemPackage = null!;
 
     private DataItemStageConfig? _currentStageConfig;
+    private Action? _onAdmobInitialized;
 
     public DataItemStageConfig? CurrentStageConfig => _currentStageConfig;
 
@@ -40,6 +41,8 @@ public sealed class MainWindow : UIWindow
         btnSetting.OnClick.AddListener(OnSetting);
         btnResetData.OnClick.AddListener(OnResetData);
         btnPlay.OnClick.AddListener(OnClickPlay);
+        _onAdmobInitialized ??= OnAdmobInitialized;
+        Links.Get<IUiAdmobBanner>().AddInitializedListener(_onAdmobInitialized);
         var ads = Links.Get<IUiAds>();
         if (!ads.BannerIsShowing()) ads.CheckShowBannerBottom();
         if (ads.MRecIsShowing()) ads.HideMRec();
@@ -50,16 +53,14 @@ public sealed class MainWindow : UIWindow
         btnSetting.OnClick.RemoveListener(OnSetting);
         btnResetData.OnClick.RemoveListener(OnResetData);
         btnPlay.OnClick.RemoveListener(OnClickPlay);
+        if (_onAdmobInitialized is not null) Links.Get<IUiAdmobBanner>().RemoveInitializedListener(_onAdmobInitialized);
     }
 
-    /// <summary>The AdMob unit service would call this once it has started; it reloads the bottom banner.</summary>
+    /// <summary>Heard from the AdMob unit service once it is up: reloads its bottom banner.</summary>
     public void OnAdmobInitialized() => ShowBanner();
 
-    /// <summary>
-    /// Reloads the AdMob "BANNER_ID" unit as a standard banner at the bottom. This game starts no AdMob unit
-    /// service (its banner comes from the advertisement facade), so there is no unit to reload.
-    /// </summary>
-    public void ShowBanner() => Log.Debug("ShowBanner: no AdMob unit service runs; the facade's banner stays.");
+    /// <summary>The AdMob "BANNER_ID" unit's banner, disposed and loaded again as a standard banner at the bottom.</summary>
+    public void ShowBanner() => Links.Get<IUiAdmobBanner>().ReloadBottomBanner();
 
     public void OnSetting() => this.ShowPopup(PopupNames.PopupSetting);
 
