@@ -270,6 +270,49 @@ public class StageListTests
         Assert.Equal(["reload", "dispose", "reload"], banner.Calls);
     }
 
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(7, 1)]
+    [InlineData(12, 2)]
+    public void The_older_panel_pages_rows_of_four_and_opens_at_the_current_stage_s_page(int current, int page)
+    {
+        using var t = new UiTestHost();
+        SetProgress(t, current);
+        var area = UiBuild.Node(t.Main.Transform, "Older", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 600));
+        area.GameObject.SetActive(false);
+        var panel = area.GameObject.AddComponent<PanelSelectStage>();
+        panel.scrollerOffer = StageListLayout.BuildScroller(area, PanelSelectStage.StagesPerRow);
+        panel.flickSnap = panel.scrollerOffer.GameObject.AddComponent<ESFlickSnap>();
+        var pagesNode = UiBuild.Node(area.Transform, "Pages", Vector2.Zero, Vector2.Zero, new Vector2(600, 80));
+        var pages = pagesNode.GameObject.AddComponent<ItemPages>();
+        pages.toggleGroup = pagesNode.GameObject.AddComponent<ToggleGroup>();
+        pages.buttonNext = UiBuild.Button(pagesNode.Transform, "Next", ">", Color.White, Vector2.Zero, Vector2.Zero, new Vector2(60, 60));
+        pages.buttonPrev = UiBuild.Button(pagesNode.Transform, "Prev", "<", Color.White, Vector2.Zero, Vector2.Zero, new Vector2(60, 60));
+        for (var i = 0; i < 5; i++)
+        {
+            var b = new GameObject("Page", pagesNode.Transform);
+            var p = b.AddComponent<ItemPage>();
+            p.toggle = b.AddComponent<Toggle>();
+            p.toggle.Group = pages.toggleGroup;
+            p.textNumber = UiBuild.Label(b.Transform, "N", "", 30, Color.Black, Vector2.Zero, Vector2.Zero, new Vector2(40, 40));
+            pages.pages.Add(p);
+        }
+        panel.itemPages = pages;
+        panel.posContainPage = pagesNode;
+        area.GameObject.SetActive(true);
+
+        panel.LoadData();
+        var rows = panel.scrollerOffer.GetData();
+        Assert.Equal([4, 4, 4], rows.Select(r => r.ListData.Count));
+        Assert.All(rows.SelectMany(r => r.ListData), n => Assert.Equal((0, 0), (n.Index, n.StarNumber)));
+        Assert.Equal(rows.SelectMany(r => r.ListData).Select(n => n.Data.stage_level > current), rows.SelectMany(r => r.ListData).Select(n => n.IsLocked));
+        Assert.Equal(page, panel.FirstRow);
+        Assert.Equal(page, pages.PageIndex);
+        Assert.Equal(page, panel.PageIndex);
+        Assert.Equal([true, true, true, false, false], pages.pages.Select(p => p.GameObject.ActiveSelf));
+        ItemPages.OnChanged = null;
+    }
+
     [Fact]
     public void The_list_scrolls_by_drag_and_by_wheel()
     {
