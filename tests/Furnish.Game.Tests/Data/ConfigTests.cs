@@ -315,4 +315,13 @@ public class LocalizationAndCurrencyTests
         }
         finally { ControllerResource.OnChanged -= h; }
     }
+
+    [Theory]
+    [InlineData("1501", "1", "1502")]
+    [InlineData("0.1", "0.2", "0.3")]
+    [InlineData("999999", "1", "1000000")]
+    [InlineData("123456789012345", "1", "123456789012346")]
+    [InlineData("2.5", "-0.5", "2")]
+    public void Big_number_sums_read_as_the_sum_without_the_mantissa_rounding(string a, string b, string sum) =>
+        Assert.Equal(sum, (BigDouble.Parse(a) + BigDouble.Parse(b)).ToString());
 }

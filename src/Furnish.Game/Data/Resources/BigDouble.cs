@@ -100,7 +100,9 @@ public readonly struct BigDouble : IComparable<BigDouble>, IEquatable<BigDouble>
 
     public override string ToString()
     {
-        if (Exponent < 15) return ToDouble().ToString("R", CultureInfo.InvariantCulture);
+        // Below 10^15 the value fits a double's 15 exact significant digits; printing more would show the
+        // mantissa's rounding (1501 + 1 is 1.5019999… × 10^3, which must read "1502").
+        if (Exponent < 15) return ToDouble().ToString("G15", CultureInfo.InvariantCulture);
         return Mantissa.ToString("R", CultureInfo.InvariantCulture) + "e" + Exponent.ToString(CultureInfo.InvariantCulture);
     }
 }
