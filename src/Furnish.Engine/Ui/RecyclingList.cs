@@ -31,6 +31,12 @@ public class RecyclingCell : Component
 /// A long list that keeps only the visible rows as objects, over the <see cref="ScrollRect"/> of its object.
 /// The delegate tells it how many rows there are, how big each is, and builds a row's view from a pooled cell.
 /// The content's size along the scroll axis is set from the rows; rows are placed from its top (left) edge.
+/// <para>
+/// With <see cref="Loop"/> the rows repeat without end: scrolling past the last row continues at the first. The
+/// content then holds the rows several times over and the view is kept in one middle run of them, moved back by
+/// one run whenever it leaves it (the rows in view are renumbered, not rebuilt). <see cref="ScrollPosition"/> and
+/// <see cref="ScrollSize"/> then measure within one run of the rows, and jumps take the shorter way round.
+/// </para>
 /// </summary>
 public sealed class RecyclingList : Component
 {
@@ -43,11 +49,20 @@ public sealed class RecyclingList : Component
     private float _total;
     private Tween? _jump;
 
+    // A looping list: one run of the rows is _loopLength long (spacing after each row included); the content
+    // holds _copies runs and the view is kept in run _bandCopy.
+    private bool _looping;
+    private float _loopLength;
+    private int _copies = 1, _bandCopy;
+
     public IRecyclingListDelegate? Delegate { get; set; }
 
     public float Spacing { get; set; }
     public float PaddingStart { get; set; }
     public float PaddingEnd { get; set; }
+
+    /// <summary>Rows repeat without end (off by default); takes effect at the next <see cref="ReloadData"/>.</summary>
+    public bool Loop { get; set; }
 
     /// <summary>Extra distance beyond the viewport kept built, so rows do not pop in at the edge.</summary>
     public float LookAhead { get; set; } = 100f;
@@ -66,17 +81,39 @@ public sealed class RecyclingList : Component
     public IReadOnlyList<RecyclingCell> ActiveCells => _active;
 
     /// <summary>Index of the first row in view (−1 when empty).</summary>
-    public int StartDataIndex => _sizes.Count == 0 ? -1 : IndexAt(ScrollPosition);
+    public int StartDataIndex => _sizes.Count == 0 ? -1 : DataIndexOf(IndexAt(RawPosition));
 
-    public int EndDataIndex => _sizes.Count == 0 ? -1 : IndexAt(ScrollPosition + ViewSize - 0.01f);
+    public int EndDataIndex => _sizes.Count == 0 ? -1 : DataIndexOf(IndexAt(RawPosition + ViewSize - 0.01f));
 
     public bool IsTweening => _jump is { IsActive: true };
 
-    /// <summary>How far the list can scroll (content size minus viewport size, never below 0).</summary>
-    public float ScrollSize => MathF.Max(0, _total - ViewSize);
+    /// <summary>
+    /// How far the list can scroll (content size minus viewport size, never below 0); on a looping list the
+    /// length of one run of the rows.
+    /// </summary>
+    public float ScrollSize => _looping ? _loopLength : MathF.Max(0, _total - ViewSize);
 
-    /// <summary>Distance scrolled from the top (left), in canvas units.</summary>
+    /// <summary>
+    /// Distance scrolled from the top (left), in canvas units. On a looping list it lies in [0, <see cref="ScrollSize"/>)
+    /// and any value may be set: it is taken round the loop, and the view moves there the shorter way.
+    /// </summary>
     public float ScrollPosition
+    {
+        get => _looping ? Wrap(RawPosition - BandStart, _loopLength) : RawPosition;
+        set
+        {
+            var scroll = ScrollRect;
+            if (scroll.Content is not { } content) return;
+            float delta;
+            if (_looping) delta = Nearest(value - ScrollPosition, _loopLength);
+            else delta = Math.Clamp(value, 0, ScrollSize) - RawPosition;
+            content.AnchoredPosition -= AlongAxis(delta);
+            RefreshVisible();
+        }
+    }
+
+    /// <summary>Distance of the viewport's top (left) edge from the content's, in canvas units.</summary>
+    private float RawPosition
     {
         get
         {
@@ -86,16 +123,9 @@ public sealed class RecyclingList : Component
             var c = content.CanvasBounds;
             return IsVertical ? view.Y - c.Y : view.X - c.X;
         }
-        set
-        {
-            var scroll = ScrollRect;
-            if (scroll.Content is not { } content) return;
-            var v = Math.Clamp(value, 0, ScrollSize);
-            var delta = v - ScrollPosition;
-            content.AnchoredPosition -= IsVertical ? new Vector2(0, delta) : new Vector2(delta, 0);
-            RefreshVisible();
-        }
     }
+
+    private float BandStart => _bandCopy * _loopLength;
 
     private float ViewSize
     {
@@ -139,6 +169,23 @@ public sealed class RecyclingList : Component
             pos += size + (i < n - 1 ? Spacing : 0);
         }
         _total = pos + PaddingEnd;
+        _loopLength = n > 0 ? pos - PaddingStart + Spacing : 0;
+        _looping = Loop && _loopLength > 0;
+        if (_looping)
+        {
+            // Enough runs before the middle one for the look-ahead and half a run (a jump goes at most half
+            // way round), and after it for the view as well.
+            var before = 1 + (int)MathF.Ceiling(LookAhead / _loopLength);
+            var after = 1 + (int)MathF.Ceiling((ViewSize + LookAhead) / _loopLength);
+            _bandCopy = before;
+            _copies = before + 1 + after;
+            _total = PaddingStart + _copies * _loopLength - Spacing + PaddingEnd;
+        }
+        else
+        {
+            _bandCopy = 0;
+            _copies = 1;
+        }
         SizeContent();
         ScrollRect.StopMovement();
         ScrollPosition = MathUtil.Clamp01(scrollPositionFactor) * ScrollSize;
@@ -150,18 +197,23 @@ public sealed class RecyclingList : Component
     {
         if (_sizes.Count == 0) return 0;
         var i = Math.Clamp(dataIndex, 0, _sizes.Count - 1);
-        // With spacing used the gap before the row stays in view above it.
-        var p = _offsets[i] - (useSpacing && i > 0 ? Spacing : 0) - scrollerOffset * ViewSize + cellOffset * _sizes[i];
-        return Math.Clamp(p, 0, ScrollSize);
+        // With spacing used the gap before the row stays in view above it (on a loop row 0 has one too).
+        var p = _offsets[i] - (useSpacing && (i > 0 || _looping) ? Spacing : 0) - scrollerOffset * ViewSize + cellOffset * _sizes[i];
+        return _looping ? Wrap(p, _loopLength) : Math.Clamp(p, 0, ScrollSize);
     }
 
-    /// <summary>Scrolls to a row, at once or with a tween in real time; <paramref name="onComplete"/> runs when it lands.</summary>
+    /// <summary>
+    /// Scrolls to a row, at once or with a tween in real time; <paramref name="onComplete"/> runs when it lands.
+    /// A looping list goes the shorter way round.
+    /// </summary>
     public void JumpToDataIndex(int dataIndex, float scrollerOffset = 0, float cellOffset = 0, bool useSpacing = true,
         Ease ease = Ease.Linear, float tweenTime = 0, Action? onComplete = null)
     {
         _jump?.Kill();
         ScrollRect.StopMovement();
         var target = GetScrollPositionForDataIndex(dataIndex, scrollerOffset, cellOffset, useSpacing);
+        // The tween runs through positions outside one run; setting them takes them round the loop.
+        if (_looping) target = ScrollPosition + Nearest(target - ScrollPosition, _loopLength);
         if (tweenTime <= 0)
         {
             ScrollPosition = target;
@@ -195,7 +247,8 @@ public sealed class RecyclingList : Component
             if (_active.Count > 0) RecycleAll();
             return;
         }
-        var pos = ScrollPosition;
+        if (_looping) KeepInBand();
+        var pos = RawPosition;
         var first = IndexAt(pos - LookAhead);
         var last = IndexAt(pos + ViewSize + LookAhead - 0.01f);   // a row starting right at the edge is not in view
         if (first == _first && last == _last) return;
@@ -204,16 +257,17 @@ public sealed class RecyclingList : Component
         _scratch.Clear();
         foreach (var c in _active)
         {
-            if (c.DataIndex >= first && c.DataIndex <= last) _scratch.Add(c);
+            if (c.CellIndex >= first && c.CellIndex <= last) _scratch.Add(c);
             else Recycle(c);
         }
         _active.Clear();
         var k = 0;
         for (var i = first; i <= last; i++)
         {
-            if (k < _scratch.Count && _scratch[k].DataIndex == i) { _active.Add(_scratch[k++]); continue; }
-            var cell = Delegate.GetCellView(this, i, i);
-            cell.DataIndex = i;
+            if (k < _scratch.Count && _scratch[k].CellIndex == i) { _active.Add(_scratch[k++]); continue; }
+            var dataIndex = DataIndexOf(i);
+            var cell = Delegate.GetCellView(this, dataIndex, i);
+            cell.DataIndex = dataIndex;
             cell.CellIndex = i;
             Place(cell, i);
             _active.Add(cell);
@@ -223,26 +277,75 @@ public sealed class RecyclingList : Component
         _last = last;
     }
 
+    /// <summary>
+    /// Moves the view back into the middle run of a looping list by whole runs: the content and the scroll
+    /// view's drag start move together, and the rows in view are renumbered and placed in the run they now show.
+    /// </summary>
+    private void KeepInBand()
+    {
+        if (ScrollRect.Content is null) return;
+        var runs = (int)MathF.Floor((RawPosition - BandStart) / _loopLength);
+        if (runs == 0) return;
+        ScrollRect.ShiftContent(AlongAxis(runs * _loopLength));
+        var cells = runs * _sizes.Count;
+        if (_first - cells < 0) { RecycleAll(); return; }    // moved further than the runs kept: build afresh
+        foreach (var c in _active)
+        {
+            c.CellIndex -= cells;
+            Place(c, c.CellIndex);
+        }
+        if (_first >= 0) { _first -= cells; _last -= cells; }
+    }
+
     private void Place(RecyclingCell cell, int i)
     {
         var rt = cell.RectTransform;
+        var row = DataIndexOf(i);
+        var offset = _offsets[row] + (_looping ? (i - row) / _sizes.Count * _loopLength : 0);
         if (IsVertical)
         {
             rt.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
             rt.Pivot = new Vector2(0.5f, 0);
-            rt.SizeDelta = new Vector2(0, _sizes[i]);
-            rt.AnchoredPosition = new Vector2(0, _offsets[i]);
+            rt.SizeDelta = new Vector2(0, _sizes[row]);
+            rt.AnchoredPosition = new Vector2(0, offset);
         }
         else
         {
             rt.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
             rt.Pivot = new Vector2(0, 0.5f);
-            rt.SizeDelta = new Vector2(_sizes[i], 0);
-            rt.AnchoredPosition = new Vector2(_offsets[i], 0);
+            rt.SizeDelta = new Vector2(_sizes[row], 0);
+            rt.AnchoredPosition = new Vector2(offset, 0);
         }
     }
 
+    /// <summary>The row a cell index shows (on a looping list cell indices count on through every run).</summary>
+    private int DataIndexOf(int cellIndex) => _looping ? cellIndex % _sizes.Count : cellIndex;
+
+    /// <summary>The cell index at a distance from the content's top (left) edge.</summary>
     private int IndexAt(float position)
+    {
+        if (!_looping) return RowAt(position);
+        var run = Math.Clamp((int)MathF.Floor((position - PaddingStart) / _loopLength), 0, _copies - 1);
+        return run * _sizes.Count + RowAt(position - run * _loopLength);
+    }
+
+    private Vector2 AlongAxis(float d) => IsVertical ? new Vector2(0, d) : new Vector2(d, 0);
+
+    /// <summary><paramref name="v"/> taken into [0, <paramref name="length"/>).</summary>
+    private static float Wrap(float v, float length)
+    {
+        var w = v - MathF.Floor(v / length) * length;
+        return w >= length ? 0 : w;
+    }
+
+    /// <summary>The shorter way round a loop of <paramref name="length"/> for a move of <paramref name="d"/>.</summary>
+    private static float Nearest(float d, float length)
+    {
+        var w = Wrap(d, length);
+        return w > length / 2 ? w - length : w;
+    }
+
+    private int RowAt(float position)
     {
         // The last row starting at or before the position (binary search over the offsets).
         int lo = 0, hi = _offsets.Count - 1;

@@ -69,6 +69,18 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
 
     public void StopMovement() => Velocity = Vector2.Zero;
 
+    /// <summary>
+    /// Moves the content without it counting as movement: a drag in progress and the speed carry on from the
+    /// new place (a looping list moves its content back by whole runs of rows this way).
+    /// </summary>
+    internal void ShiftContent(Vector2 by)
+    {
+        if (Content is null) return;
+        Content.AnchoredPosition += by;
+        _contentStart += by;
+        _previousPosition += by;
+    }
+
     public virtual void OnInitializePotentialDrag(PointerEventData e) => Velocity = Vector2.Zero;
 
     public virtual void OnBeginDrag(PointerEventData e)

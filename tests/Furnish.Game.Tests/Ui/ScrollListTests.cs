@@ -44,9 +44,10 @@ public sealed class ScrollListTests : IDisposable
         return Engine.UI.Ui.RecyclingList(node, "List", vertical: vertical);
     }
 
-    private ItemList Multi(int rows, float rowHeight = 200)
+    private ItemList Multi(int rows, float rowHeight = 200, bool loop = false)
     {
         var list = NewList(true, new Vector2(600, 600));
+        list.Loop = loop;
         var c = list.GameObject.AddComponent<ItemList>();
         c.scroller = list;
         c.cellViews = [new ESCellTemplate<ItemCell>(new Vector2(600, rowHeight), NewCell)];
@@ -114,9 +115,9 @@ public sealed class ScrollListTests : IDisposable
     [InlineData(true, 4, -300f, 0)]
     public void A_flick_moves_one_row(bool loop, int from, float dy, int expected)
     {
-        var c = Multi(5, rowHeight: 600);
+        var c = Multi(5, rowHeight: 600, loop: loop);
         var snap = c.scroller.GameObject.AddComponent<ESFlickSnap>();
-        snap.Loop = loop;
+        Assert.Equal(loop, snap.Loop);
         snap.SetMaxItems(5);
         c.JumpToDataIndex(from);
         var reached = new List<int>();
@@ -124,6 +125,14 @@ public sealed class ScrollListTests : IDisposable
         Flick(c.scroller, dy);
         Assert.Equal(expected, c.scroller.StartDataIndex);
         Assert.Equal(from == expected ? [] : [expected], reached);
+        // The row filling the view shows that item (on a looping list, the row above row 0 is item 4).
+        var centre = c.scroller.ScrollRect.Viewport.CanvasBounds.Center;
+        var shown = c.scroller.ActiveCells.Single(r => r.RectTransform.CanvasBounds.Contains(centre));
+        Assert.Equal(expected, ((ItemCell)shown).Shown!.N);
+        if (!loop) return;
+        var above = centre - new Vector2(0, 600);
+        var before = c.scroller.ActiveCells.Single(r => r.RectTransform.CanvasBounds.Contains(above));
+        Assert.Equal((expected + 4) % 5, ((ItemCell)before).Shown!.N);
     }
 
     [Fact]

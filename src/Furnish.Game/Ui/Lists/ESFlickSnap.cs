@@ -16,9 +16,6 @@ public sealed class ESFlickSnap : Component, IBeginDragHandler, IEndDragHandler
     /// <summary>Raised with the row reached when a flick's jump lands.</summary>
     public Action<int>? OnJumpComplete;
 
-    /// <summary>A flick past either end wraps to the other (a list that loops).</summary>
-    public bool Loop;
-
     private RecyclingList? _scroller;
     private Vector2 _dragStartPosition;
     private int _itemCount;
@@ -26,6 +23,9 @@ public sealed class ESFlickSnap : Component, IBeginDragHandler, IEndDragHandler
     private bool _dragging;
 
     public int CurrentIndex => _currentIndex;
+
+    /// <summary>On a list that loops a flick past either end wraps to the other.</summary>
+    public bool Loop => Scroller.Loop;
 
     private RecyclingList Scroller => _scroller ??= GetComponent<RecyclingList>()
         ?? throw new InvalidOperationException($"'{Name}' has no list to snap.");

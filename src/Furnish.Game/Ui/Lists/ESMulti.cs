@@ -40,7 +40,10 @@ public abstract class ESList<TModel> : Component, IRecyclingListDelegate
         scroller.ReloadData(size <= 0 ? 0 : scroller.ScrollPosition / size);
     }
 
-    /// <summary>Scrolls to a row (at once with a time of 0), the row's top at the viewport's top.</summary>
+    /// <summary>
+    /// Scrolls to a row (at once with a time of 0), the row's top at the viewport's top; on a list that loops
+    /// (<see cref="RecyclingList.Loop"/>) the shorter way round.
+    /// </summary>
     public void JumpToDataIndex(int index, Ease tweenType = Ease.Linear, float tweenTime = 0)
     {
         // Reloaded first and then jumped: the engine's reload stops a running jump, so the other order would lose the tween.
