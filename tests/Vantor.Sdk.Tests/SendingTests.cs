@@ -16,6 +16,8 @@ public class SendingTests : ServerTestBase
         new VEventLog(sdk, "b").Send();
         sdk.Start();
         Wait.Until(sdk, () => Server.Warehouse.Table(VEventLog.Table).Count() == 2, "the first batch");
+        // The interval counts from the end of a run: the clock moves on only once the first run has ended.
+        Wait.Until(() => !sdk.LogSend.Flushing.CanInvoke(), "the first flush run to end");
         Assert.Single(Server.State.RequestsTo(BatchPath));
 
         new VEventLog(sdk, "c").Send();
