@@ -51,23 +51,11 @@ var x = Signal.MonoDecimated(rec, Decimation);
 PcmAudio Clip(string name) => AudioDecoder.DecodeFile(Directory.EnumerateFiles(Path.Combine(content!, "audio"), name + ".*").Single());
 var failures = new List<string>();
 
-// Music: find where the loop's start sits in the recording, fit its level and take it out. The loop is tonal and
-// repeats itself, and effects may sound over its start, so a piece of it matches at several places: of the
-// candidates, the one that explains the whole recording best wins.
+// Music: find where the loop's start sits in the recording, fit its level and take it out. Effects may sound
+// before the music starts and over it, so the start is the offset where the loop explains the recording best
+// (least energy left once it is taken out), every offset tried.
 var music = Signal.MonoDecimated(Clip("bgmusic"), Decimation);
-var candidates = new List<int>();
-// Several half-second pieces of the loop's start, each matched where it best fits: one of them sounds clear of the effects.
-for (var piece = 0.0; piece < 2.5; piece += 0.5)
-{
-    var from = (int)(piece * rate);
-    var score = Signal.Ncc(x, music[from..(from + (int)(rate / 2))]);
-    candidates.AddRange(Signal.Peaks(score, 0.3f, (int)(0.005 * rate)).OrderByDescending(k => score[k]).Take(8).Select(k => k - from).Where(k => k >= 0));
-}
-// The music is asked for first, so where the recording stops being silent is a candidate too.
-var onset = Array.FindIndex(x, v => MathF.Abs(v) > 1e-4f);
-if (onset >= 0) candidates.AddRange(Enumerable.Range(Math.Max(0, onset - 2), 5));
-if (candidates.Count == 0) candidates.Add(0);
-var offset = candidates.MaxBy(k => Signal.Fit(x, music, k).Correlation);
+var offset = Signal.BestOffset(x, music, (int)(0.5 * rate));
 var (gain, correlation, overlap) = Signal.Fit(x, music, offset);
 double mm = 0;
 for (var i = 0; i < overlap; i++) mm += music[i] * music[i];
@@ -81,6 +69,7 @@ if (correlation < 0.5 || gain < 0.7 || musicRms < 0.005) failures.Add("the music
 
 // Effects: every place where a clip's waveform stands out of what is left.
 var snapTimes = new List<double>();
+var firstEffect = double.PositiveInfinity;
 foreach (var name in new[] { "click", "select", "correct" })
 {
     var clip = Signal.MonoDecimated(Clip(name), Decimation);
@@ -88,9 +77,12 @@ foreach (var name in new[] { "click", "select", "correct" })
     var hits = Signal.Peaks(score, 0.6f, Math.Max(1, clip.Length / 2));
     var times = hits.Select(k => k / rate).ToList();
     if (name == "correct") snapTimes = times;
+    if (times.Count > 0) firstEffect = Math.Min(firstEffect, times[0]);
     Console.WriteLine($"{name}: {hits.Count} found at " + string.Join(" ", hits.Select(k => string.Create(inv, $"{k / rate:0.00}s ({score[k]:0.00})"))));
 }
 if (snapTimes.Count != snaps) failures.Add($"expected {snaps} snaps, found {snapTimes.Count}");
+// The music is asked for before the stage opens, so it must be heard before the first tap on the box.
+if (offset / rate > firstEffect) failures.Add(string.Create(inv, $"the music starts at {offset / rate:0.000} s, after the first effect at {firstEffect:0.00} s"));
 
 // The snaps must also be peaks of the recording: louder than the music around them.
 foreach (var t in snapTimes)

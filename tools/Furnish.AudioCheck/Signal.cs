@@ -33,6 +33,40 @@ internal static class Signal
         return pp <= 0 || xx <= 0 ? (0, 0, Math.Max(0, overlap)) : (xp / pp, xp / Math.Sqrt(pp * xx), overlap);
     }
 
+    /// <summary>
+    /// The offset at which <paramref name="part"/>, from its start and at its best level, leaves the least of
+    /// <paramref name="x"/> unexplained: the offset maximising (x·part)² / (part·part) over the overlap. Every offset
+    /// with at least <paramref name="minOverlap"/> samples of overlap is tried; 0 when none matches at all.
+    /// </summary>
+    public static int BestOffset(float[] x, float[] part, int minOverlap)
+    {
+        var energy = new double[part.Length + 1];
+        for (var i = 0; i < part.Length; i++) energy[i + 1] = energy[i] + part[i] * part[i];
+        var (best, bestScore) = (0, 0.0);
+        for (var k = 0; k + minOverlap <= x.Length; k++)
+        {
+            var overlap = Math.Min(x.Length - k, part.Length);
+            var pp = energy[overlap];
+            var xp = Dot(x.AsSpan(k, overlap), part.AsSpan(0, overlap));
+            if (pp <= 0 || xp <= 0) continue;
+            var score = xp * xp / pp;
+            if (score > bestScore) (best, bestScore) = (k, score);
+        }
+        return best;
+    }
+
+    private static double Dot(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
+    {
+        var lanes = System.Numerics.Vector<float>.Count;
+        var sum = System.Numerics.Vector<float>.Zero;
+        var i = 0;
+        for (; i + lanes <= a.Length; i += lanes)
+            sum += new System.Numerics.Vector<float>(a.Slice(i, lanes)) * new System.Numerics.Vector<float>(b.Slice(i, lanes));
+        double total = System.Numerics.Vector.Sum(sum);
+        for (; i < a.Length; i++) total += a[i] * b[i];
+        return total;
+    }
+
     public static double Rms(ReadOnlySpan<float> x)
     {
         double s = 0;

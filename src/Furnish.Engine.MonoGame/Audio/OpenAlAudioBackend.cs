@@ -3,12 +3,14 @@ using Microsoft.Xna.Framework.Audio;
 namespace Furnish.Engine.MonoGame.Audio;
 
 /// <summary>
-/// Sound through MonoGame's OpenAL. WAV clips load directly; Ogg Vorbis clips are decoded to PCM once.
+/// Sound through MonoGame's OpenAL. WAV clips load directly; Ogg Vorbis clips (the music) are decoded to PCM once
+/// on a worker thread and streamed from it, so music plays the moment it is asked for, even while it decodes.
 /// Use <see cref="TryCreate"/>: without a device it answers the silent backend instead.
 /// </summary>
 public sealed class OpenAlAudioBackend : IAudioBackend
 {
     private readonly List<SoundEffect> _loaded = new();
+    private readonly List<StreamingVoice> _streams = new();
 
     private OpenAlAudioBackend() { }
 
@@ -36,6 +38,7 @@ public sealed class OpenAlAudioBackend : IAudioBackend
     public IAudioVoice Play(AudioClip clip, float volume, bool loop)
     {
         if (_deviceLost) return _silent.Play(clip, volume, loop);
+        if (clip.SourcePath is { } path && IsOgg(path)) return PlayMusic(clip, path, volume, loop);
         var effect = Prepared(clip);
         if (effect is null) return _deviceLost ? _silent.Play(clip, volume, loop) : StoppedVoice.Instance;
         var instance = effect.CreateInstance();
@@ -46,36 +49,70 @@ public sealed class OpenAlAudioBackend : IAudioBackend
     }
 
     /// <summary>
-    /// Compressed music is decoded on a worker thread (a minute of music takes most of a second), then handed to
-    /// the device on the calling (main) thread; short WAV effects load at once.
+    /// Starts decoding compressed music on a worker thread (a minute of music takes most of a second) and waits for
+    /// it; music played meanwhile already streams what is decoded. Short WAV effects load at once.
     /// </summary>
     public async Task Prepare(AudioClip clip)
     {
-        if (_deviceLost || clip.Native is not null || clip.SourcePath is not { } path || !IsOgg(path)) { Prepared(clip); return; }
-        AudioDecoder.Pcm16? pcm = null;
-        try { pcm = await Task.Run(() => AudioDecoder.DecodeVorbisPcm16(path)); }
-        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        if (_deviceLost || clip.SourcePath is not { } path) return;
+        if (!IsOgg(path)) { Prepared(clip); return; }
+        if (Music(clip, path) is not { } music) return;
+        await music.Done;
+        Music(clip, path);
+    }
+
+    private IAudioVoice PlayMusic(AudioClip clip, string path, float volume, bool loop)
+    {
+        if (Music(clip, path) is not { } music) return StoppedVoice.Instance;
+        try
         {
-            MarkUndecodable(clip, ex);
+            var voice = new StreamingVoice(music, volume, loop, _streams);
+            _streams.Add(voice);
+            return voice;
         }
-        if (pcm is not null && clip.Native is null && !_deviceLost) Prepared(clip, pcm);
+        catch (NoAudioHardwareException ex)
+        {
+            DeviceLost(ex);
+            return _silent.Play(clip, volume, loop);
+        }
+    }
+
+    /// <summary>The clip's music decode, started on first use; null once it has proved undecodable (said once).</summary>
+    private static MusicDecode? Music(AudioClip clip, string path)
+    {
+        switch (clip.Native)
+        {
+            case Undecodable: return null;
+            case MusicDecode { Failure: { } failure }: MarkUndecodable(clip, failure); return null;
+            case MusicDecode running: return running;
+        }
+        if (AudioFileLength.VorbisFormat(path) is not { } format)
+        {
+            MarkUndecodable(clip, new InvalidDataException("no Ogg Vorbis header"));
+            return null;
+        }
+        var music = new MusicDecode(path, format.SampleRate, format.Channels);
+        clip.Native = music;
+        return music;
     }
 
     /// <summary>The clip's sound, loaded once; null when the device is gone or the file cannot be decoded.</summary>
-    private SoundEffect? Prepared(AudioClip clip, AudioDecoder.Pcm16? decoded = null)
+    private SoundEffect? Prepared(AudioClip clip)
     {
         if (_deviceLost || clip.Native is Undecodable) return null;
-        try { return Load(clip, decoded); }
-        catch (NoAudioHardwareException ex)
-        {
-            _deviceLost = true;
-            Log.Warning($"The sound device went away ({ex.Message}); the game runs silent.");
-        }
+        try { return Load(clip); }
+        catch (NoAudioHardwareException ex) { DeviceLost(ex); }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
             MarkUndecodable(clip, ex);
         }
         return null;
+    }
+
+    private void DeviceLost(NoAudioHardwareException ex)
+    {
+        _deviceLost = true;
+        Log.Warning($"The sound device went away ({ex.Message}); the game runs silent.");
     }
 
     // Said once: the clip is marked and plays nothing from now on.
@@ -100,22 +137,12 @@ public sealed class OpenAlAudioBackend : IAudioBackend
         public void Stop() { }
     }
 
-    private SoundEffect Load(AudioClip clip, AudioDecoder.Pcm16? decoded)
+    private SoundEffect Load(AudioClip clip)
     {
         if (clip.Native is SoundEffect loaded) return loaded;
         var path = clip.SourcePath ?? throw new InvalidDataException($"Sound '{clip.Key}' has no file.");
         SoundEffect effect;
-        if (IsOgg(path))
-        {
-            // Music is kept compressed on disk and decoded to PCM once; looping that buffer is seamless.
-            var pcm = decoded ?? AudioDecoder.DecodeVorbisPcm16(path);
-            effect = new SoundEffect(pcm.Bytes, pcm.SampleRate, pcm.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
-        }
-        else
-        {
-            using var fs = File.OpenRead(path);
-            effect = SoundEffect.FromStream(fs);
-        }
+        using (var fs = File.OpenRead(path)) effect = SoundEffect.FromStream(fs);
         if (clip.Length <= 0) clip.Length = (float)effect.Duration.TotalSeconds;
         clip.Native = effect;
         _loaded.Add(effect);
@@ -124,6 +151,7 @@ public sealed class OpenAlAudioBackend : IAudioBackend
 
     public void Dispose()
     {
+        for (var i = _streams.Count - 1; i >= 0; i--) _streams[i].Stop();
         foreach (var e in _loaded) e.Dispose();
         _loaded.Clear();
     }

@@ -23,7 +23,7 @@ public sealed class AudioClip(string key, string? path)
     public override string ToString() => Key;
 }
 
-/// <summary>Reads a sound file's duration without decoding it.</summary>
+/// <summary>Reads a sound file's duration (and an Ogg file's format) without decoding it.</summary>
 internal static class AudioFileLength
 {
     public static float Read(string path)
@@ -62,6 +62,22 @@ internal static class AudioFileLength
             else s.Position += size + (size & 1);
         }
         return 0;
+    }
+
+    /// <summary>Sample rate and channels from an Ogg Vorbis identification header; null when it is none.</summary>
+    internal static (int SampleRate, int Channels)? VorbisFormat(string path)
+    {
+        try
+        {
+            using var fs = File.OpenRead(path);
+            Span<byte> head = stackalloc byte[44];
+            if (fs.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length) return null;
+            if (!head[..4].SequenceEqual("OggS"u8) || head[28] != 1 || !head[29..35].SequenceEqual("vorbis"u8)) return null;
+            var (rate, channels) = ((int)BinaryPrimitives.ReadUInt32LittleEndian(head[40..]), (int)head[39]);
+            return rate > 0 && channels is 1 or 2 ? (rate, channels) : null;
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
     }
 
     // Samples = granule position of the last page; the rate is in the identification header.

@@ -33,34 +33,64 @@ public static class AudioDecoder
         throw new InvalidDataException($"{Path.GetFileName(path)} is neither WAV nor Ogg Vorbis.");
     }
 
-    /// <summary>Interleaved little-endian 16-bit samples, as sound devices take them.</summary>
-    public sealed record Pcm16(byte[] Bytes, int SampleRate, int Channels);
+    /// <summary>
+    /// Interleaved little-endian 16-bit samples, as sound devices take them, filled front to back by one decoding
+    /// thread: the bytes below <see cref="Filled"/> are final and may be played from another thread while the rest
+    /// decodes.
+    /// </summary>
+    public sealed class Pcm16
+    {
+        private int _filled, _complete;
+
+        internal Pcm16(byte[] bytes, int sampleRate, int channels) => (Bytes, SampleRate, Channels) = (bytes, sampleRate, channels);
+
+        public byte[] Bytes { get; }
+        public int SampleRate { get; }
+        public int Channels { get; }
+        public int BlockAlign => Channels * 2;
+        public int Filled => Volatile.Read(ref _filled);
+
+        /// <summary>Decoding has ended (whole, cut short or failed): <see cref="Filled"/> grows no more.</summary>
+        public bool IsComplete => Volatile.Read(ref _complete) != 0;
+
+        public double Seconds => Filled / (double)(BlockAlign * SampleRate);
+
+        internal void Advance(int filled) => Volatile.Write(ref _filled, filled);
+        internal void Complete() => Volatile.Write(ref _complete, 1);
+    }
 
     /// <summary>
     /// An Ogg Vorbis file straight to 16-bit PCM through a small reused buffer, so a minute of music costs its PCM
-    /// and little more.
+    /// and little more. <paramref name="started"/> gets the buffer as soon as it exists, before it fills, so a
+    /// player can begin with the first decoded part; the buffer is complete when this returns or throws.
     /// </summary>
-    public static Pcm16 DecodeVorbisPcm16(string path)
+    public static Pcm16 DecodeVorbisPcm16(string path, Action<Pcm16>? started = null)
     {
         if (new FileInfo(path).Length > MaxFileBytes) throw new InvalidDataException($"{Path.GetFileName(path)} is larger than {MaxFileBytes} bytes.");
         using var reader = new NVorbis.VorbisReader(path);
         var total = reader.TotalSamples * reader.Channels;
         if (total <= 0 || total * 2 > MaxFileBytes) throw new InvalidDataException($"{Path.GetFileName(path)} has no usable length.");
-        var bytes = new byte[total * 2];
-        var chunk = new float[4096 * reader.Channels];
-        long at = 0;
-        int n;
-        while (at < total && (n = reader.ReadSamples(chunk, 0, (int)Math.Min(chunk.Length, total - at))) > 0)
+        var pcm = new Pcm16(new byte[total * 2], reader.SampleRate, reader.Channels);
+        started?.Invoke(pcm);
+        try
         {
-            for (var i = 0; i < n; i++)
+            var bytes = pcm.Bytes;
+            var chunk = new float[4096 * reader.Channels];
+            long at = 0;
+            int n;
+            while (at < total && (n = reader.ReadSamples(chunk, 0, (int)Math.Min(chunk.Length, total - at))) > 0)
             {
-                var s = (short)Math.Clamp((int)MathF.Round(chunk[i] * short.MaxValue), short.MinValue, short.MaxValue);
-                BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan((int)((at + i) * 2)), s);
+                for (var i = 0; i < n; i++)
+                {
+                    var s = (short)Math.Clamp((int)MathF.Round(chunk[i] * short.MaxValue), short.MinValue, short.MaxValue);
+                    BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan((int)((at + i) * 2)), s);
+                }
+                at += n;
+                pcm.Advance((int)(at - at % reader.Channels) * 2);
             }
-            at += n;
         }
-        if (at < total) Array.Resize(ref bytes, (int)(at - at % reader.Channels) * 2);
-        return new Pcm16(bytes, reader.SampleRate, reader.Channels);
+        finally { pcm.Complete(); }
+        return pcm;
     }
 
     public static PcmAudio DecodeVorbis(Stream stream)

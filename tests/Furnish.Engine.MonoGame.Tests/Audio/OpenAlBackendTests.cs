@@ -23,19 +23,25 @@ public class OpenAlBackendTests
     private static extern int setenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 
     [Fact]
-    public async Task The_music_decodes_once_and_loops_and_a_broken_clip_plays_nothing_said_once()
+    public async Task The_music_plays_at_once_while_it_decodes_once_and_a_broken_clip_plays_nothing_said_once()
     {
         using var backend = OpenAlAudioBackend.TryCreate();
         Assert.Equal("OpenAL", backend.Name);
 
+        // Asked for before it is prepared: it plays at once and goes on playing from the decode the preparing joins.
         var music = new AudioClip("audio/bgmusic", Path.Combine(AudioFolder, "bgmusic.ogg"));
+        var early = backend.Play(music, 0.5f, loop: true);
+        Assert.True(early.IsPlaying);
+        var decode = music.Native;
         await backend.Prepare(music);
-        Assert.NotNull(music.Native);
+        Assert.Same(decode, music.Native);
         Assert.InRange(music.Length, 63.9f, 64.1f);
+        Microsoft.Xna.Framework.FrameworkDispatcher.Update();
         var voice = backend.Play(music, 0.5f, loop: true);
-        Assert.True(voice.IsPlaying);
+        Assert.True(early.IsPlaying && voice.IsPlaying);
+        early.Stop();
         voice.Stop();
-        Assert.False(voice.IsPlaying);
+        Assert.False(early.IsPlaying || voice.IsPlaying);
 
         var dir = Directory.CreateTempSubdirectory("furnish-sound-");
         try
@@ -58,5 +64,24 @@ public class OpenAlBackendTests
             Assert.Contains("'audio/gone'", said[1], StringComparison.Ordinal);
         }
         finally { dir.Delete(true); }
+    }
+
+    [Theory]
+    [InlineData(true, 10, true, "0123 4567 8901 2345")]
+    [InlineData(false, 10, true, "0123 4567 89 end")]
+    [InlineData(true, 6, false, "0123 45 wait wait")]
+    [InlineData(false, 0, true, "end end")]
+    public void Streamed_music_wraps_a_loop_inside_a_buffer_ends_a_single_play_and_waits_for_the_decode(bool loop, int filled, bool complete, string reads)
+    {
+        var source = "0123456789"u8.ToArray();
+        var cursor = new PcmCursor(loop);
+        var buffer = new byte[4];
+        var heard = new List<string>();
+        foreach (var _ in reads.Split(' '))
+        {
+            var n = cursor.Read(source, filled, complete, buffer);
+            heard.Add(n > 0 ? System.Text.Encoding.ASCII.GetString(buffer, 0, n) : cursor.IsAtEnd ? "end" : "wait");
+        }
+        Assert.Equal(reads, string.Join(' ', heard));
     }
 }

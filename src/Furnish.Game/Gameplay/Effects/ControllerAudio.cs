@@ -29,6 +29,7 @@ public sealed class ControllerAudio : Singleton<ControllerAudio>
     private static readonly string[] Keys = Enum.GetValues<AudioKey>().Select(k => AnR.GetKey(k)).ToArray();
     private static int KeyCount => Enum.GetValues<AudioKey>().Length;
     private Task? _loading;
+    private bool _cached;
     private (AudioKey Key, bool Loop)? _pendingBgm;
     private EventSystem? _events;
 
@@ -53,8 +54,9 @@ public sealed class ControllerAudio : Singleton<ControllerAudio>
     public IReadOnlyList<AudioSource> Sources => _audioSources;
 
     /// <summary>
-    /// Loads the clips of the label "audio" (once; later calls share the load), decodes them for the device and
-    /// applies the saved music and sound switches; then starts music that was asked for meanwhile.
+    /// Loads the clips of the label "audio" (once; later calls share the load), applies the saved music and sound
+    /// switches and starts music that was asked for meanwhile; then decodes the clips for the device (music that
+    /// plays before its decode has ended plays what is decoded so far, so it is not held back).
     /// </summary>
     public Task LoadAudio() => _loading ??= LoadCore();
 
@@ -68,16 +70,17 @@ public sealed class ControllerAudio : Singleton<ControllerAudio>
         if (IsDestroyed) return;
         // The clips can play from here on: the switches must already hold.
         ApplySettings();
-        var backend = AudioSystem.Current.Backend;
-        foreach (var key in Keys)
-            if (AnR.Get<AudioClip>(key) is { } clip) await backend.Prepare(clip);
-        if (IsDestroyed) return;
-        IsLoaded = true;
+        _cached = true;
         if (_pendingBgm is { } wanted)
         {
             _pendingBgm = null;
             PlayBgm(wanted.Key, wanted.Loop);
         }
+        var backend = AudioSystem.Current.Backend;
+        foreach (var key in Keys)
+            if (AnR.Get<AudioClip>(key) is { } clip) await backend.Prepare(clip);
+        if (IsDestroyed) return;
+        IsLoaded = true;
     }
 
     /// <summary>Mutes the music or the effects group as the saved settings say.</summary>
@@ -99,7 +102,7 @@ public sealed class ControllerAudio : Singleton<ControllerAudio>
     public AudioSource? PlayBgm(AudioKey key, bool loop = true)
     {
         StopAllBgm();
-        if (!IsLoaded && (uint)key < (uint)KeyCount && AnR.Get<AudioClip>(Keys[(int)key]) is null)
+        if (!_cached && (uint)key < (uint)KeyCount && AnR.Get<AudioClip>(Keys[(int)key]) is null)
         {
             // Started once the load ends; asking again meanwhile only changes what will start.
             _pendingBgm = (key, loop);

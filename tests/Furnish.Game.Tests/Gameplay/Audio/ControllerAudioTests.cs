@@ -55,6 +55,20 @@ public class ControllerAudioTests
         Assert.True(music.IsPlaying);
     }
 
+    [Fact]
+    public void Music_asked_for_early_starts_once_the_clips_are_in_while_the_device_still_decodes_it()
+    {
+        using var s = new Setup();
+        s.Backend.PrepareWaitsFor = new TaskCompletionSource().Task;
+        var loading = s.Audio.LoadAudio();
+        Assert.Null(s.Audio.PlayBgm(AudioKey.Bgmusic));
+        s.Host.Host.Step(3);
+
+        Assert.False(loading.IsCompleted);
+        var music = Assert.Single(s.Backend.Voices, v => v.Key == "bgmusic");
+        Assert.True(music.Loop && music.IsPlaying);
+    }
+
     [Theory]
     [InlineData(true, true, 0f, 0f)]
     [InlineData(false, true, -80f, 0f)]
