@@ -70,8 +70,8 @@ internal sealed class PcmCursor(bool loop)
 }
 
 /// <summary>
-/// Music played from its decoded PCM in half-second buffers, handed over when the device asks for them (in the
-/// frame's update, on the main thread). It starts at once: until the first half-second is decoded the device gets
+/// Music played from its decoded PCM in one-second buffers, handed over when the device asks for them (in the
+/// frame's update, on the main thread). It starts at once: until its first second is decoded the device gets
 /// short silences, so it keeps asking. One buffer is reused, as the device copies what it is given.
 /// </summary>
 internal sealed class StreamingVoice : IAudioVoice
@@ -91,7 +91,7 @@ internal sealed class StreamingVoice : IAudioVoice
         _cursor = new PcmCursor(loop);
         _live = live;
         var blockAlign = music.Channels * 2;
-        _buffer = new byte[music.SampleRate / 2 * blockAlign];
+        _buffer = new byte[music.SampleRate * blockAlign];
         _silence = new byte[music.SampleRate / 50 * blockAlign];
         _instance = new DynamicSoundEffectInstance(music.SampleRate, music.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
         _instance.Volume = Math.Clamp(volume, 0f, 1f);
