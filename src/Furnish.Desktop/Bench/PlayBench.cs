@@ -8,27 +8,30 @@ using Furnish.Game.Gameplay;
 namespace Furnish.Desktop.Bench;
 
 /// <summary>
-/// "--bench --stage N": the whole game plays stage N through its screens (countdown running, the bot dragging
-/// items through the pointer) and then shows the victory panel. Reports the room's build time, frame times and
-/// allocations per frame while the room slides in, while it is played, while an item is dragged, and under
-/// the end-of-stage popup.
+/// "--bench --stage N": the whole game plays stage N through its screens, opened as the stage list opens it
+/// (through the loading window, which readies the room), with the countdown running and the bot dragging items
+/// through the pointer, and then shows the victory panel. Reports the room's build time, the opening (from the
+/// request to the first frame that drew the room moving in), and frame times and allocations per frame in the
+/// loading window, on the opening frame, while the room slides in, while it is played, while an item is dragged,
+/// and under the end-of-stage popup.
 /// </summary>
 internal sealed class PlayBench(int level) : IGameBoot, IBenchSession
 {
     private const int PopupFrames = 240;
 
-    private enum Phase { Loading, Playing, Dragging, Popup }
+    private enum Phase { Warmup, Opening, SlidingIn, Playing, Dragging, Popup }
 
     private readonly Dictionary<Phase, List<FrameStats>> _frames = new()
     {
-        [Phase.Loading] = new(), [Phase.Playing] = new(), [Phase.Dragging] = new(), [Phase.Popup] = new(),
+        [Phase.Warmup] = new(), [Phase.Opening] = new(), [Phase.SlidingIn] = new(), [Phase.Playing] = new(), [Phase.Dragging] = new(), [Phase.Popup] = new(),
     };
     private ScreensAutoplay? _autoplay;
     private double _buildColdMs, _buildWarmMs;
     private int _items;
     private long _doneFrame;
     private int _gcStart0, _gcStart1, _gcStart2;
-    private double _openMs = -1, _firstSlideFrameMs;
+    private double _openMs = -1, _firstSlideMs = -1;
+    private long _openFrame;
     private bool _gcTaken;
 
     public bool QuitWhenMeasured { get; set; } = true;
@@ -41,7 +44,7 @@ internal sealed class PlayBench(int level) : IGameBoot, IBenchSession
     {
         CompositionRoot.StartGame(world);
         MeasureRoomBuild(world);
-        _autoplay = ScreensAutoplay.Start(level, level);
+        _autoplay = ScreensAutoplay.Start(level, level, throughLoadingWindow: true);
     }
 
     // Template to object tree, once cold (first sprite loads and code paths) and once warm.
@@ -71,14 +74,24 @@ internal sealed class PlayBench(int level) : IGameBoot, IBenchSession
             if (QuitWhenMeasured && stats.Frame - _doneFrame >= PopupFrames) world.Quit();
             return;
         }
-        var stage = ControllerStage.Instance.CurrentStage;
-        // The first frame that draws the room (its first slide-in step) is the frame it opened in.
-        if (_openMs < 0 && stage is not null) { _openMs = ControllerStage.Instance.LastOpenMilliseconds; _firstSlideFrameMs = stats.Seconds * 1000; }
+        _frames[PhaseOf(world, stats)].Add(stats);
+    }
+
+    private Phase PhaseOf(World world, FrameStats stats)
+    {
+        var controller = ControllerStage.Instance;
+        var requested = controller.LastOpenRequested;
+        if (requested == 0) return Phase.Warmup;
+        var stage = controller.CurrentStage;
+        if (_openFrame == 0) { _openFrame = stats.Frame; _openMs = controller.LastOpenMilliseconds; }
+        // The first frame that drew the room moved from where its slide starts.
+        if (_firstSlideMs < 0 && stage?.posContainResult is { } content && content.LocalPosition.X != StageConsts.AXIS_X_FROM_RIGHT_SIDE)
+            _firstSlideMs = Stopwatch.GetElapsedTime(requested).TotalMilliseconds;
+        if (stats.Frame == _openFrame) return Phase.Opening;
         var input = world.Input;
-        var phase = stage is not { HasSlidIn: true } ? Phase.Loading
+        return stage is not { HasSlidIn: true } ? Phase.SlidingIn
             : input.PointerHeld && !input.PointerDown && !input.PointerUp ? Phase.Dragging
             : Phase.Playing;
-        _frames[phase].Add(stats);
     }
 
     public void Report(string mode, TextWriter output)
@@ -87,7 +100,7 @@ internal sealed class PlayBench(int level) : IGameBoot, IBenchSession
         output.WriteLine(string.Create(inv, $"Furnish play bench ({mode}): stage {level}, {_items} items; {_autoplay?.Message}"));
         output.WriteLine(string.Create(inv, $"room build (template to objects): first {_buildColdMs:0.00} ms, again {_buildWarmMs:0.00} ms"));
         if (_openMs >= 0)
-            output.WriteLine(string.Create(inv, $"room opened: request to sliding in {_openMs:0.0} ms; the frame that drew its first slide-in step took {_firstSlideFrameMs:0.0} ms in all"));
+            output.WriteLine(string.Create(inv, $"room opened: request to room started {_openMs:0.0} ms; request to the end of the first frame that drew it sliding in {_firstSlideMs:0.0} ms"));
         foreach (var (phase, frames) in _frames)
         {
             if (frames.Count == 0) continue;
@@ -97,14 +110,16 @@ internal sealed class PlayBench(int level) : IGameBoot, IBenchSession
             static double At(double[] a, double q) => a[Math.Min(a.Length - 1, Math.Max(0, (int)Math.Ceiling(q * a.Length) - 1))];
             var zero = frames.Count(f => f.LoopBytes == 0);
             output.WriteLine(string.Create(inv,
-                $"{Label(phase),-22} {frames.Count,5} frames  frame ms p50 {At(wall, 0.5):0.000} p99 {At(wall, 0.99):0.000} max {wall[^1]:0.0} (over 16.7: {wall.Count(w => w > 16.7)})  loop ms p50 {P(0.5):0.000} p95 {P(0.95):0.000} p99 {P(0.99):0.000} max {work[^1]:0.000}  bytes/frame mean {frames.Average(f => f.LoopBytes):0} max {frames.Max(f => f.LoopBytes)}  zero-alloc frames {zero}/{frames.Count} (over 1 KB: {frames.Count(f => f.LoopBytes > 1024)})"));
+                $"{Label(phase),-26} {frames.Count,5} frames  frame ms p50 {At(wall, 0.5):0.000} p99 {At(wall, 0.99):0.000} max {wall[^1]:0.0} (over 16.7: {wall.Count(w => w > 16.7)})  loop ms p50 {P(0.5):0.000} p95 {P(0.95):0.000} p99 {P(0.99):0.000} max {work[^1]:0.000}  bytes/frame mean {frames.Average(f => f.LoopBytes):0} max {frames.Max(f => f.LoopBytes)}  zero-alloc frames {zero}/{frames.Count} (over 1 KB: {frames.Count(f => f.LoopBytes > 1024)})"));
         }
         output.WriteLine(string.Create(inv, $"GC collections during the session: gen0 {GC.CollectionCount(0) - _gcStart0}  gen1 {GC.CollectionCount(1) - _gcStart1}  gen2 {GC.CollectionCount(2) - _gcStart2}"));
     }
 
     private static string Label(Phase p) => p switch
     {
-        Phase.Loading => "room sliding in",
+        Phase.Warmup => "loading window (warm-up)",
+        Phase.Opening => "room opening (request)",
+        Phase.SlidingIn => "room sliding in",
         Phase.Playing => "playing (countdown)",
         Phase.Dragging => "dragging an item",
         _ => "end-of-stage popup",

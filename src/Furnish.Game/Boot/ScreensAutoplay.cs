@@ -1,4 +1,5 @@
 using Furnish.Engine;
+using Furnish.Game.Data;
 using Furnish.Game.Gameplay;
 using Furnish.Game.Services;
 using Furnish.Game.Ui;
@@ -22,13 +23,15 @@ public sealed class ScreensAutoplay : Component
     public bool Won { get; private set; }
     public string Message { get; private set; } = "";
 
-    public static ScreensAutoplay Start(int from, int to, int maxFramesPerStage = 60 * 60 * 5)
+    /// <param name="throughLoadingWindow">Open A as the stage list does, through the loading window (else straight into the stage window).</param>
+    public static ScreensAutoplay Start(int from, int to, int maxFramesPerStage = 60 * 60 * 5, bool throughLoadingWindow = false)
     {
         var a = new GameObject("ScreensAutoplay").AddComponent<ScreensAutoplay>();
         a._to = Math.Max(from, to);
         a._maxFramesPerStage = maxFramesPerStage;
         a.CurrentLevel = from;
-        CompositionRoot.OpenStage(from);
+        if (throughLoadingWindow) a.ProcessWindow(UIWindowId.GameStage, from);
+        else CompositionRoot.OpenStage(from);
         return a;
     }
 

@@ -12,6 +12,7 @@ public class FaultTests
     {
         public int Key { get; set; } = key;
         public Task LoadStage(int stageId) => Task.CompletedTask;
+        public Task PrepareStage(int stageId) => Task.CompletedTask;
         public void QuitStage() { }
         public Vector2 GetPhaseData() => new(0, 2);
         public int CurrentPhaseKey => Key;
@@ -72,7 +73,9 @@ public class FaultTests
         _ = stage.LoadStage(2);
         var last = stage.LoadStage(3);
         t.Host.Await(last);
+        // A second and a frame into stage 3's countdown (rooms of the library open without waiting a frame).
         t.Run(1);
+        t.Host.Step();
         Assert.Equal(3, stage.StageConfig!.stage_level);
         Assert.Single(ControllerStage.Instance.containerStage!.Transform.Children, c => c.GameObject.ActiveSelf);
         Assert.Equal(UiStageData.GetStageConfig(3)!.time - 2, int.Parse(stage.itemTimer.textTime.Value));

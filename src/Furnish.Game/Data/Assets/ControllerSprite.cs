@@ -59,7 +59,11 @@ public sealed class ControllerSprite : Component
 
     public Sprite? GetResourceIcon(TypeResource type) => Get(((int)type).ToString(CultureInfo.InvariantCulture), AtlasType.ResourceIcon);
 
-    public Sprite? GetCombo(int comboIndex) => Get(Numbered("combo_", comboIndex), AtlasType.Dynamic);
+    // A badge is looked up on every drop: its names are made once.
+    private static readonly string[] ComboNames = Enumerable.Range(0, GameConsts.MAX_COMBO_MERGE + 1).Select(i => Numbered("combo_", i)).ToArray();
+
+    public Sprite? GetCombo(int comboIndex) =>
+        Get((uint)comboIndex < (uint)ComboNames.Length ? ComboNames[comboIndex] : Numbered("combo_", comboIndex), AtlasType.Dynamic);
 
     public Sprite? GetIconTime(int index) => Get(Numbered("time_", index + 1), AtlasType.Dynamic);
 

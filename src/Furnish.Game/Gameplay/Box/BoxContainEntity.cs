@@ -86,12 +86,24 @@ public sealed class BoxContainEntity : Entity
         return EntityIdGrammar.PhaseNumberOf(item.GameObject.Name) ?? item.phaseIndex + 1;
     }
 
-    public void SpawnBoxContainVisual(Transform posContainBox)
+    /// <summary>Makes the box picture at its anchor, hidden, ahead of <see cref="SpawnBoxContainVisual"/>.</summary>
+    public void PrepareVisual(Transform posContainBox)
     {
+        if (_boxContainVisual != null) return;
         var go = ControllerSpawner.Instance.Spawn(VisualKey, false, false, posContainBox);
         if (go is null) return;
+        go.SetActive(false);
         _boxContainVisual = go.GetComponent<BoxContainVisual>();
-        var t = go.Transform;
+        StageRoomBuilder.PrepareTextures(go);
+        World.Current.Rendering.Prepare(_boxContainVisual?.spriteOpen);
+    }
+
+    public void SpawnBoxContainVisual(Transform posContainBox)
+    {
+        PrepareVisual(posContainBox);
+        if (_boxContainVisual == null) return;
+        var t = _boxContainVisual.Transform;
+        if (t.Parent != posContainBox) t.SetParent(posContainBox, false);
         t.LocalPosition = Vector3.Zero;
         t.LocalScale = Vector3.One;
         _initPosBoxContain = t.LocalPosition - new Vector3(0, 10, 0);

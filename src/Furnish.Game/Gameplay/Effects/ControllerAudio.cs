@@ -83,6 +83,15 @@ public sealed class ControllerAudio : Singleton<ControllerAudio>
         IsLoaded = true;
     }
 
+    /// <summary>Adds sound sources until <paramref name="count"/> are idle, so a sound asked for in play finds one.</summary>
+    public void EnsureIdleSources(int count)
+    {
+        var idle = 0;
+        foreach (var s in _audioSources)
+            if (!s.IsPlaying) idle++;
+        for (; idle < count; idle++) _audioSources.Add(GameObject.AddComponent<AudioSource>());
+    }
+
     /// <summary>Mutes the music or the effects group as the saved settings say.</summary>
     public void ApplySettings()
     {

@@ -15,6 +15,26 @@ public static class SpecialExtensionVfx
     public static readonly string VfxCombo = AnR.GetKey(CommonKey.VfxCombo);
     private static readonly Action ResetCombo = static () => ControllerGame.Instance.ComboCount = 0;
 
+    // Effects a room's play can show at once (a quick run of drops, the idle hint).
+    private const int FreeMerges = 3;
+    private const int FreeHints = 2;
+    private const int IdleSounds = 4;
+
+    /// <summary>
+    /// Readies what a room's play shows and sounds before the play: free pooled effects with their pictures, every
+    /// combo badge's picture and idle sound sources, so no drop or pop makes any of them mid-play.
+    /// </summary>
+    public static void WarmEffects()
+    {
+        var spawner = ControllerSpawner.Instance;
+        spawner.EnsureFree(VfxMergeNew, FreeMerges);
+        spawner.EnsureFree(VfxCombo, FreeMerges);
+        spawner.EnsureFree(VfxHint, FreeHints);
+        var rendering = World.Current.Rendering;
+        for (var i = 1; i <= StageConsts.MAX_COMBO_MERGE; i++) rendering.Prepare(ControllerSprite.Instance.GetCombo(i));
+        ControllerAudio.Instance.EnsureIdleSources(IdleSounds);
+    }
+
     public static void ActiveVfxHint(Transform target)
     {
         var go = ControllerSpawner.Instance.Spawn(VfxHint, true, true, target);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furnish.Engine;
 using Furnish.Game.Core;
+using Furnish.Game.Data;
 using Furnish.Game.Data.Rooms;
 
 namespace Furnish.Game.Gameplay;
@@ -25,22 +26,81 @@ public sealed class ControllerStage : SingletonMono<ControllerStage>
     /// <summary>The last room that could not be loaded, with the reason (file, object and rule).</summary>
     public string? LastLoadError { get; private set; }
 
+    /// <summary>When the last room was asked for (a <see cref="System.Diagnostics.Stopwatch"/> timestamp), for the bench.</summary>
+    public long LastOpenRequested { get; private set; }
+
+    private string KeyOf(int stageId) =>
+        (string.IsNullOrWhiteSpace(keyStageTest) ? stageId.ToString(System.Globalization.CultureInfo.InvariantCulture) : keyStageTest.Trim()) + StageConsts.TemplateSuffix;
+
+    private GameObject Container()
+    {
+        containerStage ??= new GameObject("ContainerStage");
+        containerStage.SetActive(true);
+        return containerStage;
+    }
+
+    /// <summary>
+    /// Builds the room of a stage id ahead of its opening, hidden: its pictures made, its phases sorted and its box
+    /// ready, with the effects and sounds its play uses, so the opening only shows and starts it. A room that cannot
+    /// be built is left to the opening to report.
+    /// </summary>
+    public async Task PrepareStage(int stageId)
+    {
+        var key = KeyOf(stageId);
+        if (_prepared is { } ready && ready.Key == key && ready.Room != null) return;
+        DropPrepared();
+        var version = _loadVersion;
+        SpecialExtensionVfx.WarmEffects();
+        // The room is built on a frame of its own, after the warm-up's.
+        await Wait.NextFrame();
+        if (version != _loadVersion || (!World.Current.Templates.Contains(key) && AnR.Get<ObjectTemplate>(key) is null)) return;
+        GameObject? go;
+        try { go = ControllerSpawner.Instance.Spawn(key, false, false, Container().Transform); }
+        catch (Exception ex) when (ex is RoomFileException or TemplateException or InvalidDataException or AssetNotFoundException)
+        {
+            Log.Warning($"Room '{key}' could not be prepared; its opening will say why.");
+            return;
+        }
+        if (go is null) return;
+        if (go.GetComponent<StageEntity>() is not { } room || version != _loadVersion) { DestroyImmediate(go); return; }
+        go.SetActive(false);
+        room.Prepare();
+        _prepared = (key, room);
+    }
+
+    private (string Key, StageEntity Room)? _prepared;
+
+    private GameObject? TakePrepared(string key)
+    {
+        if (_prepared is not { } p) return null;
+        _prepared = null;
+        if (p.Room == null) return null;
+        if (p.Key == key) return p.Room.GameObject;
+        DestroyImmediate(p.Room.GameObject);
+        return null;
+    }
+
+    private void DropPrepared()
+    {
+        if (_prepared is { Room: var room } && room != null) DestroyImmediate(room.GameObject);
+        _prepared = null;
+    }
+
     /// <summary>Loads the room of a stage id; a room that cannot be built shows the map error and goes back to the main window.</summary>
     public async Task LoadStage(int stageId)
     {
+        LastOpenRequested = System.Diagnostics.Stopwatch.GetTimestamp();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         QuitStage();
         LastLoadError = null;
         var version = ++_loadVersion;
-        var id = string.IsNullOrWhiteSpace(keyStageTest) ? stageId.ToString(System.Globalization.CultureInfo.InvariantCulture) : keyStageTest.Trim();
-        var key = id + StageConsts.TemplateSuffix;
-        containerStage ??= new GameObject("ContainerStage");
-        containerStage.SetActive(true);
+        var key = KeyOf(stageId);
+        var container = Container();
         Log.Debug("LoadStage: " + key);
         GameObject? go;
         try
         {
-            go = await ControllerSpawner.Instance.SpawnAsync(key, false, false, containerStage.Transform);
+            go = TakePrepared(key) ?? await ControllerSpawner.Instance.SpawnAsync(key, false, false, container.Transform);
         }
         catch (Exception ex) when (ex is RoomFileException or TemplateException or InvalidDataException or AssetNotFoundException)
         {

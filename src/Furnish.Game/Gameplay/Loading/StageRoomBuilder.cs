@@ -44,9 +44,12 @@ public static class StageRoomBuilder
         }
     }
 
-    // Later phases would otherwise make their textures mid-play, the frame a phase opens: every picture, its place's
-    // silhouette, and the outline when popped items wear one.
-    private static void PrepareTextures(GameObject root)
+    /// <summary>
+    /// Makes the textures of every picture under <paramref name="root"/> now: later phases (and the box and effects)
+    /// would otherwise make them mid-play, the frame they first show. Each picture, its place's silhouette, and the
+    /// outline when popped items wear one.
+    /// </summary>
+    public static void PrepareTextures(GameObject root)
     {
         var rendering = World.Current.Rendering;
         var outline = SpecialExtensionGame.IsUseOutlineItem();

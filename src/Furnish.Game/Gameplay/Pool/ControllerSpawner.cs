@@ -23,7 +23,8 @@ public sealed class ControllerSpawner : Singleton<ControllerSpawner>
     {
         var free = TakeFree(key);
         if (free is not null) return free;
-        if (AnR.Get<ObjectTemplate>(key) is null)
+        // A template of the world's library (a stage room) is made at once; only a load from the content waits.
+        if (AnR.Get<ObjectTemplate>(key) is null && !World.Current.Templates.Contains(key))
         {
             if (World.Current.Assets.Exists(key)) await AnR.LoadAddressable<ObjectTemplate>(key);
             else await Wait.NextFrame();
@@ -43,6 +44,23 @@ public sealed class ControllerSpawner : Singleton<ControllerSpawner>
             var go = Instantiate(key, true, false, parent, "PrePool");
             go?.SetActive(false);
         }
+    }
+
+    /// <summary>Pools objects of a key until <paramref name="count"/> are free, their pictures made; answers how many it made.</summary>
+    public int EnsureFree(string key, int count)
+    {
+        var free = 0;
+        foreach (var go in _pool)
+            if (go != null && !go.ActiveSelf && go.Name == key) free++;
+        var made = 0;
+        for (; free < count; free++, made++)
+        {
+            var go = Instantiate(key, true, false, null, "EnsureFree");
+            if (go is null) break;
+            go.SetActive(false);
+            StageRoomBuilder.PrepareTextures(go);
+        }
+        return made;
     }
 
     public void Return(GameObject instance) { if (instance != null) instance.SetActive(false); }

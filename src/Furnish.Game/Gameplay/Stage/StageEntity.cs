@@ -29,6 +29,8 @@ public sealed class StageEntity : Entity
     private readonly Dictionary<string, ItemDragDropEntity> _dictItemMatched = new(StringComparer.Ordinal);
     private bool _isWon;
     private bool _hasSlidIn;
+    private bool _isPrepared;
+    private Transform? _boxAnchor;
     private Action<object?>? _onMatch;
 
     public int MaxPhase => _dictItemPhase.Count;
@@ -69,22 +71,36 @@ public sealed class StageEntity : Entity
 
     protected override void OnDisable() => this.RemoveEvent(TypeGameEvent.MatchItemWithTarget, _onMatch!);
 
-    /// <summary>Prepares the room and starts it; the slide-in and the rest run on later frames.</summary>
-    public void SetData()
+    /// <summary>
+    /// Sorts the room into its phases, hides the later ones and readies the box picture, without starting
+    /// anything: a room opened later is prepared while it is still hidden, so its opening frame only starts it.
+    /// </summary>
+    public void Prepare()
     {
-        var ct = DestroyCancellationToken;
         _currentMatchItem = 0;
         _dictItemMatched.Clear();
         _currentPhaseIndex = 0;
         _phaseId = 0;
         _isWon = false;
         _hasSlidIn = false;
-        itemStagePos?.FocusPhaseIndex(0);
         _stageEntityHint = GetComponent<StageEntityHint>();
         _boxContainEntity = GameObject.GetComponentInChildren<BoxContainEntity>(true);
         _boxContainEntity?.Init();
         LoadPhases();
         HideLaterPhases();
+        _dictItemMatched.EnsureCapacity(totalItem + (posContainResult?.Children.Count ?? 0));
+        _boxAnchor = _boxContainEntity is null ? null : itemStagePos?.GetPosBoxContainBasedPhaseIndex(0);
+        if (_boxAnchor is not null) _boxContainEntity!.PrepareVisual(_boxAnchor);
+        _isPrepared = true;
+    }
+
+    /// <summary>Prepares the room (unless <see cref="Prepare"/> already did) and starts it; the slide-in and the rest run on later frames.</summary>
+    public void SetData()
+    {
+        var ct = DestroyCancellationToken;
+        if (!_isPrepared) Prepare();
+        _isPrepared = false;
+        itemStagePos?.FocusPhaseIndex(0);
         if (posContainResult is null) return;
         // The room slides in first and the first phase's places flash while the player starts: flashing the
         // room in place and then snapping it away to slide it in would show it twice, with no box for seconds.
@@ -96,8 +112,7 @@ public sealed class StageEntity : Entity
             this.PostEvent(TypeGameEvent.NextPhase);
             SetHintForPhase(ct).Forget("phase-start hint");
         });
-        if (_boxContainEntity is not null && itemStagePos?.GetPosBoxContainBasedPhaseIndex(0) is { } anchor)
-            _boxContainEntity.SpawnBoxContainVisual(anchor);
+        if (_boxContainEntity is not null && _boxAnchor is not null) _boxContainEntity.SpawnBoxContainVisual(_boxAnchor);
     }
 
     private void LoadPhases()

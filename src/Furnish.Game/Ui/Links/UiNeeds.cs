@@ -11,6 +11,9 @@ public interface IUiStage
     /// <summary>Builds the room of a stage id; completes once the room is in place.</summary>
     Task LoadStage(int stageId);
 
+    /// <summary>Builds the room of a stage id ahead of its opening, hidden, so the opening only starts it.</summary>
+    Task PrepareStage(int stageId);
+
     /// <summary>Destroys the loaded room at once, if any.</summary>
     void QuitStage();
 
@@ -106,6 +109,7 @@ public class NoReview : IUiReview
 public class LoggingStage : IUiStage
 {
     public Task LoadStage(int stageId) { Log.Info($"[stage] load {stageId}"); return Task.CompletedTask; }
+    public Task PrepareStage(int stageId) => Task.CompletedTask;
     public void QuitStage() { }
     public Vector2 GetPhaseData() => new(0, 1);
     public int CurrentPhaseKey => 0;

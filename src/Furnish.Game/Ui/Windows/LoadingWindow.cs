@@ -45,7 +45,12 @@ public sealed class LoadingWindow : UIWindow
         _bar.FillAmount = 0;
         if (delayMs > 0)
             _ = Tweens.To(() => _bar.FillAmount, v => _bar.FillAmount = v, 1f, delayMs / 1000f, _bar).SetEase(Ease.Linear);
+        // The wait is the room's time to get ready: built hidden, so the stage window only has to start it.
+        var preparing = data is { type: GameEventLoadType.LoadToGame } && UiStageData.GetStageConfig(data.stageLevel) is { } config
+            ? Links.Get<IUiStage>().PrepareStage(config.stage_id)
+            : Task.CompletedTask;
         await Wait.Delay(Math.Max(0, delayMs), false, ct);
+        await Ready(preparing, ct);
         _bar.FillAmount = 1;
         this.SendSignal(UiSignal.GameLoaded);
         if (data is null)
@@ -61,6 +66,15 @@ public sealed class LoadingWindow : UIWindow
             this.SendSignal(UiSignal.UiStartStage);
         }
         else this.SendSignal(UiSignal.UiBackToMain);
+    }
+
+    // A room that is not ready when the wait ends is waited for a few more frames at most, then opened as it is.
+    private const int MaxExtraFrames = 30;
+
+    private static async Task Ready(Task preparing, CancellationToken ct)
+    {
+        for (var i = 0; i < MaxExtraFrames && !preparing.IsCompleted; i++) await Wait.NextFrame(ct);
+        if (preparing.IsFaulted) Log.Warning($"The room could not be made ready ahead: {preparing.Exception?.GetBaseException().Message}");
     }
 
     public static LoadingWindow Build(Transform layer)

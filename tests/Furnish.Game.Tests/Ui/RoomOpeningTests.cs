@@ -1,0 +1,68 @@
+using Furnish.Engine;
+using Furnish.Game.Gameplay;
+using Furnish.Game.Ui;
+
+namespace Furnish.Game.Tests.Screens;
+
+/// <summary>A stage opened through the loading window: its room is made while the loading window waits.</summary>
+public class RoomOpeningTests
+{
+    private sealed class PreparedPictures
+    {
+        public readonly HashSet<(Sprite, SpriteMaterial)> Made = new();
+        public void Prepare(Sprite sprite, SpriteMaterial material) => Made.Add((sprite, material));
+    }
+
+    private static (UiTestHost Host, PreparedPictures Pictures) OpenThroughLoadingWindow(int level)
+    {
+        var t = new UiTestHost(withStage: true);
+        var pictures = new PreparedPictures();
+        t.World.Rendering.SpritePreparer = pictures.Prepare;
+        t.SetCurrentStage(level);
+        ((object?)null).ProcessWindow(UIWindowId.GameStage, level);
+        Assert.Equal(ViewNames.Loading, t.Screens.CurrentNode);
+        return (t, pictures);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(12)]
+    public void The_room_and_its_pictures_are_ready_before_its_first_slide_in_frame(int level)
+    {
+        var (t, pictures) = OpenThroughLoadingWindow(level);
+        using var _ = t;
+        var controller = ControllerStage.Instance;
+        Assert.True(t.RunUntil(() => controller.containerStage?.Transform.Children.Count > 0, 1), "no room was made while the loading window waited");
+        var ready = controller.containerStage!.Transform.Children[0].GameObject;
+        Assert.False(ready.ActiveSelf);
+        Assert.Equal(ViewNames.Loading, t.Screens.CurrentNode);
+
+        Assert.True(t.RunUntil(() => controller.CurrentStage is not null, 3), "the stage never opened");
+        var room = controller.CurrentStage!;
+        Assert.Same(ready, room.GameObject);
+        // Nothing the room or its box draws has its picture made on or after the opening.
+        var madeBefore = pictures.Made.ToHashSet();
+        foreach (var sr in room.GameObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+        {
+            Assert.Contains((sr.Sprite!, SpriteMaterial.Normal), madeBefore);
+            Assert.Contains((sr.Sprite!, SpriteMaterial.WhiteSilhouette), madeBefore);
+        }
+        var box = room.BoxContain!.Visual!;
+        Assert.Contains((box.spriteOpen!, SpriteMaterial.Normal), madeBefore);
+        Assert.True(t.RunUntil(() => room.HasSlidIn && room.BoxContain!.IsVisualReady, 3), "the room never became playable");
+    }
+
+    [Fact]
+    public void A_room_made_ready_for_another_stage_is_dropped_and_the_asked_one_is_built()
+    {
+        var (t, _) = OpenThroughLoadingWindow(3);
+        using var _ = t;
+        var controller = ControllerStage.Instance;
+        Assert.True(t.RunUntil(() => controller.containerStage?.Transform.Children.Count > 0, 1));
+        var ready = controller.containerStage!.Transform.Children[0].GameObject;
+        t.Host.Await(controller.LoadStage(20002));
+        Assert.True(ready.IsDestroyed);
+        Assert.Equal("20002_stage", controller.CurrentStage!.GameObject.Name);
+        Assert.Single(controller.containerStage.Transform.Children, c => c.GameObject.ActiveSelf);
+    }
+}
