@@ -72,10 +72,9 @@ internal sealed class DrawListRenderer : IDisposable
         _target.Clear(firstClear is null ? XnaColor.Black : ToXna(firstClear.BackgroundColor));
         _batch.Begin(viewport.Location);
 
-        var commands = list.Commands;
-        var canvasStart = commands.Length;
-        for (var i = 0; i < commands.Length; i++)
-            if (commands[i].Space == DrawSpace.Canvas) { canvasStart = i; break; }
+        // Walked through the list's drawing order: commands are never copied into it.
+        var count = list.Count;
+        var canvasStart = list.WorldCount;
 
         for (var c = 0; c < cameras.Count; c++)
         {
@@ -90,7 +89,7 @@ internal sealed class DrawListRenderer : IDisposable
             var mask = cam.CullingMask;
             for (var i = 0; i < canvasStart; i++)
             {
-                ref readonly var cmd = ref commands[i];
+                ref readonly var cmd = ref list[i];
                 if ((mask & (1 << (cmd.ObjectLayer & 31))) == 0) continue;
                 Draw(cmd, view, viewport);
             }
@@ -98,7 +97,7 @@ internal sealed class DrawListRenderer : IDisposable
 
         // The same uniform fit the UI uses for hit testing, so what is drawn is where it is touched.
         var canvas = Matrix3x2.CreateScale(UI.Canvas.ScaleFor(viewport.Width, viewport.Height, _referenceWidth, _referenceHeight));
-        for (var i = canvasStart; i < commands.Length; i++) Draw(commands[i], canvas, viewport);
+        for (var i = canvasStart; i < count; i++) Draw(list[i], canvas, viewport);
         _batch.SetClip(null);
         Letterbox(viewport, bw, bh);
         if (overlay is not null && _glBatch is not null && _text is not null) overlay(_glBatch, _text, _white);

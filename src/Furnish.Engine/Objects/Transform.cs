@@ -8,21 +8,26 @@ namespace Furnish.Engine;
 /// </summary>
 public class Transform : Component
 {
-    private readonly List<Transform> _children = new();
+    // Made with the first child: most objects have none, and a dirty mark then touches nothing else.
+    private List<Transform>? _children;
     private Vector3 _localPosition;
     private Vector3 _localEuler;
     private Vector3 _localScale = Vector3.One;
     private Matrix3x2 _world = Matrix3x2.Identity;
     private float _worldZ;
     private bool _dirty = true;
+    // The rotation part for the last angle seen, so a moved or scaled object does not take sine and cosine again.
+    private float _rotationAngle;
+    private float _cos = 1;
+    private float _sin;
     private int _version;
 
     internal Transform(GameObject go) => Attach(go);
 
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => _children;
-    public int ChildCount => _children.Count;
-    public Transform GetChild(int index) => _children[index];
+    public IReadOnlyList<Transform> Children => (IReadOnlyList<Transform>?)_children ?? [];
+    public int ChildCount => _children?.Count ?? 0;
+    public Transform GetChild(int index) => (_children ?? throw new ArgumentOutOfRangeException(nameof(index)))[index];
 
     /// <summary>Bumped whenever this transform's world placement may have changed.</summary>
     public int Version { get { EnsureWorld(); return _version; } }
@@ -95,11 +100,11 @@ public class Transform : Component
         float worldRot = 0;
         if (worldPositionStays) { worldPos = Position; worldRot = RotationZ; worldScale = LossyScale; }
 
-        if (Parent is not null) Parent._children.Remove(this);
+        if (Parent is not null) Parent._children?.Remove(this);
         else GameObject.World.Scenes.DetachRoot(GameObject);
 
         Parent = parent;
-        if (parent is not null) parent._children.Add(this);
+        if (parent is not null) (parent._children ??= new List<Transform>()).Add(this);
         else GameObject.World.Scenes.AdoptRoot(GameObject);
 
         if (worldPositionStays)
@@ -124,13 +129,13 @@ public class Transform : Component
         return false;
     }
 
-    public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? GameObject.World.Scenes.RootIndexOf(GameObject);
+    public int GetSiblingIndex() => Parent is { } p ? p._children?.IndexOf(this) ?? -1 : GameObject.World.Scenes.RootIndexOf(GameObject);
 
     public void SetSiblingIndex(int index)
     {
-        if (Parent is null) return;
-        Parent._children.Remove(this);
-        Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        if (Parent?._children is not { } siblings) return;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -143,29 +148,38 @@ public class Transform : Component
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
-            foreach (var c in t._children)
-                if (c.Name == part) { next = c; break; }
+            if (t._children is { } children)
+                foreach (var c in children)
+                    if (c.Name == part) { next = c; break; }
             if (next is null) return null;
             t = next;
         }
         return t;
     }
 
-    internal void RemoveChildOnDestroy(Transform child) => _children.Remove(child);
+    internal void RemoveChildOnDestroy(Transform child) => _children?.Remove(child);
 
     private void MarkDirty()
     {
         if (_dirty) return;
         _dirty = true;
-        foreach (var c in _children) c.MarkDirty();
+        if (_children is not { } children) return;
+        for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     private void EnsureWorld()
     {
         if (!_dirty) return;
-        var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y) *
-                    Matrix3x2.CreateRotation(_localEuler.Z * MathUtil.Deg2Rad) *
-                    Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+        var angle = _localEuler.Z;
+        if (angle != _rotationAngle)
+        {
+            // The library's rotation, so angles it snaps (multiples of 90 degrees) stay exact.
+            var r = Matrix3x2.CreateRotation(angle * MathUtil.Deg2Rad);
+            (_cos, _sin, _rotationAngle) = (r.M11, r.M12, angle);
+        }
+        // Scale, then rotation, then translation, written out.
+        float sx = _localScale.X, sy = _localScale.Y;
+        var local = new Matrix3x2(sx * _cos, sx * _sin, -sy * _sin, sy * _cos, _localPosition.X, _localPosition.Y);
         if (Parent is null) { _world = local; _worldZ = _localPosition.Z; }
         else { _world = local * Parent.WorldMatrix; _worldZ = Parent.Position.Z + _localPosition.Z; }
         _dirty = false;

@@ -13,7 +13,9 @@ public sealed class SpriteRenderer : Component, IDrawable
     public Sprite? Sprite { get; set; }
 
     /// <summary>Tint multiplied with the picture; alpha fades it.</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color { get => _color; set => _color = value; }
+
+    private Color _color = Color.White;
 
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }
@@ -69,26 +71,24 @@ public sealed class SpriteRenderer : Component, IDrawable
 
     void IDrawable.CollectDraws(DrawList list)
     {
-        if (Sprite is not { } sprite || Color.A <= 0f) return;
-        var local = LocalBounds;
+        if (Sprite is not { } sprite || _color.A <= 0f) return;
+        var size = sprite.Size;
+        float w = size.X, h = size.Y;
+        float x = -sprite.Pivot.X * w, y = -sprite.Pivot.Y * h;
         // The unit quad, flipped inside itself if asked, stretched over the picture's local rectangle: written out,
         // since composing the four steps as matrices costs three products per sprite per frame.
         var quad = new Matrix3x2(
-            FlipX ? -local.Width : local.Width, 0,
-            0, FlipY ? -local.Height : local.Height,
-            local.X + (FlipX ? local.Width : 0), local.Y + (FlipY ? local.Height : 0));
-        list.Add(new DrawCommand
-        {
-            Kind = DrawKind.Sprite,
-            Space = DrawSpace.World,
-            Material = Material,
-            Layer = _layer.Index,
-            Order = SortingOrder,
-            ObjectLayer = GameObject.Layer,
-            Sprite = sprite,
-            Transform = quad * Transform.WorldMatrix,
-            Color = Color,
-        });
+            FlipX ? -w : w, 0,
+            0, FlipY ? -h : h,
+            x + (FlipX ? w : 0), y + (FlipY ? h : 0));
+        var go = GameObject;
+        ref var cmd = ref list.Append(DrawSpace.World, _layer.Index, SortingOrder);
+        cmd.Kind = DrawKind.Sprite;
+        cmd.Material = Material;
+        cmd.ObjectLayer = go.Layer;
+        cmd.Sprite = sprite;
+        cmd.Transform = quad * go.Transform.WorldMatrix;
+        cmd.Color = _color;
     }
 }
 
@@ -96,7 +96,7 @@ public sealed class SpriteRenderer : Component, IDrawable
 public static class SpriteRendererTweens
 {
     public static Tween DoFade(this SpriteRenderer r, float alpha, float duration) =>
-        Tweens.To(() => r.Color.A, a => r.Color = r.Color.WithAlpha(a), alpha, duration, r);
+        Tweens.Register(new FadeTween(r, alpha, duration), r);
 
     public static Tween DoColor(this SpriteRenderer r, Color color, float duration) =>
         Tweens.To(() => r.Color, c => r.Color = c, color, duration, r);

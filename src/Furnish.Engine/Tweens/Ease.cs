@@ -20,25 +20,29 @@ public static class Easing
             case Ease.Linear: return t;
             case Ease.InQuad: return t * t;
             case Ease.OutQuad: return 1 - (1 - t) * (1 - t);
-            case Ease.InOutQuad: return t < 0.5f ? 2 * t * t : 1 - MathF.Pow(-2 * t + 2, 2) / 2;
+            case Ease.InOutQuad: return t < 0.5f ? 2 * t * t : 1 - Square(-2 * t + 2) / 2;
             case Ease.InCubic: return t * t * t;
-            case Ease.OutCubic: return 1 - MathF.Pow(1 - t, 3);
-            case Ease.InOutCubic: return t < 0.5f ? 4 * t * t * t : 1 - MathF.Pow(-2 * t + 2, 3) / 2;
+            case Ease.OutCubic: return 1 - Cube(1 - t);
+            case Ease.InOutCubic: return t < 0.5f ? 4 * t * t * t : 1 - Cube(-2 * t + 2) / 2;
             case Ease.InSine: return 1 - MathF.Cos(t * MathF.PI / 2);
             case Ease.OutSine: return MathF.Sin(t * MathF.PI / 2);
             case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1) / 2;
             case Ease.InBack: return c3 * t * t * t - c1 * t * t;
-            case Ease.OutBack: return 1 + c3 * MathF.Pow(t - 1, 3) + c1 * MathF.Pow(t - 1, 2);
+            case Ease.OutBack: return 1 + c3 * Cube(t - 1) + c1 * Square(t - 1);
             case Ease.InOutBack:
                 return t < 0.5f
-                    ? MathF.Pow(2 * t, 2) * ((c2 + 1) * 2 * t - c2) / 2
-                    : (MathF.Pow(2 * t - 2, 2) * ((c2 + 1) * (t * 2 - 2) + c2) + 2) / 2;
+                    ? Square(2 * t) * ((c2 + 1) * 2 * t - c2) / 2
+                    : (Square(2 * t - 2) * ((c2 + 1) * (t * 2 - 2) + c2) + 2) / 2;
             case Ease.OutBounce: return Bounce(t);
             case Ease.OutElastic:
                 return t is 0 or 1 ? t : MathF.Pow(2, -10 * t) * MathF.Sin((t * 10 - 0.75f) * (2 * MathF.PI / 3)) + 1;
             default: return t;
         }
     }
+
+    // Small integer powers multiplied out: a general power costs tens of nanoseconds per tween per frame.
+    private static float Square(float x) => x * x;
+    private static float Cube(float x) => x * x * x;
 
     private static float Bounce(float t)
     {

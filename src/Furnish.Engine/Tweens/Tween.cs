@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Furnish.Engine;
@@ -162,4 +163,59 @@ internal sealed class IntervalTween : Tween
     public IntervalTween(float duration) => Duration = duration;
     protected override void Capture() { }
     protected override void Apply(float eased) { }
+}
+
+/// <summary>
+/// A tween of one of a transform's most animated properties, read and written directly: no delegates or
+/// closures to call and nothing but the transform to touch each frame.
+/// </summary>
+internal sealed class TransformTween : Tween
+{
+    public enum Channel : byte { Position, LocalPosition, LocalScale, LocalRotationZ }
+
+    private readonly Transform _transform;
+    private readonly Channel _channel;
+    private readonly Vector3 _end;
+    private Vector3 _start;
+
+    /// <param name="end">The end value; a rotation's angle is its x.</param>
+    public TransformTween(Transform transform, Channel channel, Vector3 end, float duration)
+    {
+        _transform = transform; _channel = channel; _end = end; Duration = duration;
+    }
+
+    protected override void Capture() => _start = _channel switch
+    {
+        Channel.Position => _transform.Position,
+        Channel.LocalPosition => _transform.LocalPosition,
+        Channel.LocalScale => _transform.LocalScale,
+        _ => new Vector3(_transform.LocalRotationZ, 0, 0),
+    };
+
+    protected override void Apply(float eased)
+    {
+        switch (_channel)
+        {
+            case Channel.Position: _transform.Position = Vector3.Lerp(_start, _end, eased); break;
+            case Channel.LocalPosition: _transform.LocalPosition = Vector3.Lerp(_start, _end, eased); break;
+            case Channel.LocalScale: _transform.LocalScale = Vector3.Lerp(_start, _end, eased); break;
+            default: _transform.LocalRotationZ = MathUtil.Lerp(_start.X, _end.X, eased); break;
+        }
+    }
+}
+
+/// <summary>A fade of a sprite renderer's alpha, read and written directly.</summary>
+internal sealed class FadeTween : Tween
+{
+    private readonly SpriteRenderer _renderer;
+    private readonly float _end;
+    private float _start;
+
+    public FadeTween(SpriteRenderer renderer, float end, float duration)
+    {
+        _renderer = renderer; _end = end; Duration = duration;
+    }
+
+    protected override void Capture() => _start = _renderer.Color.A;
+    protected override void Apply(float eased) => _renderer.Color = _renderer.Color.WithAlpha(MathUtil.Lerp(_start, _end, eased));
 }

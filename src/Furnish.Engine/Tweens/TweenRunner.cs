@@ -29,11 +29,12 @@ public sealed class TweenRunner
     {
         if (_added.Count > 0) { _active.AddRange(_added); _added.Clear(); }
         var finished = false;
+        float scaled = _time.DeltaTime, unscaled = _time.UnscaledDeltaTime;
         for (var i = 0; i < _active.Count; i++)
         {
             var t = _active[i];
             bool done;
-            try { done = t.Tick(t.IgnoreTimeScale ? _time.UnscaledDeltaTime : _time.DeltaTime); }
+            try { done = t.Tick(t.IgnoreTimeScale ? unscaled : scaled); }
             catch (Exception ex)
             {
                 Log.Exception(ex, "tween");
@@ -91,7 +92,7 @@ public static class Tweens
     public static int Kill(object target, bool complete = false) => R.KillTarget(target, complete);
     public static bool IsTweening(object target) => R.IsTweening(target);
 
-    private static T Register<T>(T t, object? target) where T : Tween
+    internal static T Register<T>(T t, object? target) where T : Tween
     {
         if (target is not null) t.Target = target;
         return R.Add(t);
@@ -102,7 +103,7 @@ public static class Tweens
 public static class TransformTweens
 {
     public static Tween DoMove(this Transform t, Vector3 end, float duration) =>
-        Tweens.To(() => t.Position, v => t.Position = v, end, duration, t);
+        Tweens.Register(new TransformTween(t, TransformTween.Channel.Position, end, duration), t);
 
     public static Tween DoMoveX(this Transform t, float x, float duration) =>
         Tweens.To(() => t.Position.X, v => t.Position = t.Position with { X = v }, x, duration, t);
@@ -111,15 +112,15 @@ public static class TransformTweens
         Tweens.To(() => t.Position.Y, v => t.Position = t.Position with { Y = v }, y, duration, t);
 
     public static Tween DoLocalMove(this Transform t, Vector3 end, float duration) =>
-        Tweens.To(() => t.LocalPosition, v => t.LocalPosition = v, end, duration, t);
+        Tweens.Register(new TransformTween(t, TransformTween.Channel.LocalPosition, end, duration), t);
 
     public static Tween DoScale(this Transform t, float end, float duration) => t.DoScale(new Vector3(end), duration);
 
     public static Tween DoScale(this Transform t, Vector3 end, float duration) =>
-        Tweens.To(() => t.LocalScale, v => t.LocalScale = v, end, duration, t);
+        Tweens.Register(new TransformTween(t, TransformTween.Channel.LocalScale, end, duration), t);
 
     public static Tween DoRotateZ(this Transform t, float degrees, float duration) =>
-        Tweens.To(() => t.LocalRotationZ, v => t.LocalRotationZ = v, degrees, duration, t);
+        Tweens.Register(new TransformTween(t, TransformTween.Channel.LocalRotationZ, new Vector3(degrees, 0, 0), duration), t);
 
     public static Tween DoLocalRotate(this Transform t, Vector3 euler, float duration) =>
         Tweens.To(() => t.LocalEulerAngles, v => t.LocalEulerAngles = v, euler, duration, t);

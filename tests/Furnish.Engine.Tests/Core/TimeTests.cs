@@ -100,8 +100,74 @@ public sealed class TimeTests : IDisposable
     [InlineData(Ease.OutSine, 1f, 1f)]
     [InlineData(Ease.OutBack, 0f, 0f)]
     [InlineData(Ease.OutBack, 1f, 1f)]
+    [InlineData(Ease.OutBack, 0.5f, 1.0876975f)]
+    [InlineData(Ease.InOutQuad, 0.75f, 0.875f)]
+    [InlineData(Ease.OutCubic, 0.5f, 0.875f)]
+    [InlineData(Ease.InOutCubic, 0.75f, 0.9375f)]
+    [InlineData(Ease.InOutBack, 0.25f, -0.0996818f)]
     public void Eases_hit_their_known_values(Ease ease, float t, float expected) =>
         Assert.Equal(expected, Easing.Evaluate(ease, t), 4);
+
+    public enum Animated { Move, LocalMove, Scale, RotateZ, Fade }
+
+    // Each property tween under a moved, turned and scaled parent: the start is read when it starts, halfway is
+    // the middle of start and end, a yoyo loop comes back to the start, and killing it leaves the value alone.
+    [Theory]
+    [InlineData(Animated.Move)]
+    [InlineData(Animated.LocalMove)]
+    [InlineData(Animated.Scale)]
+    [InlineData(Animated.RotateZ)]
+    [InlineData(Animated.Fade)]
+    public void Property_tweens_run_from_their_start_to_their_end_and_back(Animated what)
+    {
+        var parent = new GameObject("parent");
+        parent.Transform.Position = new Vector3(3, -2, 1);
+        parent.Transform.LocalRotationZ = 90;
+        parent.Transform.LocalScale = new Vector3(2, 2, 1);
+        var go = new GameObject("child", parent.Transform);
+        var r = go.AddComponent<SpriteRenderer>();
+        go.Transform.LocalPosition = new Vector3(1, 1, 0);
+        Func<Vector3> read = what switch
+        {
+            Animated.Move => () => go.Transform.Position,
+            Animated.LocalMove => () => go.Transform.LocalPosition,
+            Animated.Scale => () => go.Transform.LocalScale,
+            Animated.RotateZ => () => new Vector3(go.Transform.LocalRotationZ, 0, 0),
+            _ => () => new Vector3(r.Color.A, 0, 0),
+        };
+        var start = read();
+        var end = what switch { Animated.RotateZ => new Vector3(180, 0, 0), Animated.Fade => new Vector3(0.2f, 0, 0), _ => new Vector3(5, 7, 0) };
+        var tween = what switch
+        {
+            Animated.Move => go.Transform.DoMove(end, 1),
+            Animated.LocalMove => go.Transform.DoLocalMove(end, 1),
+            Animated.Scale => go.Transform.DoScale(end, 1),
+            Animated.RotateZ => go.Transform.DoRotateZ(end.X, 1),
+            _ => r.DoFade(end.X, 1),
+        };
+        tween.SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
+        Assert.True(Tweens.IsTweening(what == Animated.Fade ? r : go.Transform));
+
+        _host.RunSeconds(0.5);
+        AssertNear((start + end) / 2, read());
+        _host.RunSeconds(0.5);
+        AssertNear(end, read());
+        _host.RunSeconds(1.1);
+        AssertNear(start, read());
+        Assert.True(tween.IsComplete);
+
+        go.Transform.DoMove(new Vector3(9, 9, 0), 1).Kill();
+        var before = go.Transform.Position;
+        _host.RunSeconds(0.5);
+        Assert.Equal(before, go.Transform.Position);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual)
+    {
+        Assert.Equal(expected.X, actual.X, 3);
+        Assert.Equal(expected.Y, actual.Y, 3);
+        Assert.Equal(expected.Z, actual.Z, 3);
+    }
 
     [Fact]
     public void Tween_reads_its_start_value_when_it_starts_after_its_delay()

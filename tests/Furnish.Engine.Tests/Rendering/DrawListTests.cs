@@ -87,6 +87,73 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(expected, list.Commands.ToArray().Select(c => c.FontSize).ToArray());
     }
 
+    public enum NextFrame { Same, OrderChanged, LayerChanged, Swapped, OneMore, OneFewer, Canvas }
+
+    // A frame sorts by reusing the last frame's order when it still holds: every kind of change to the commands
+    // between frames must still give the stable sort by space, layer and order.
+    [Theory]
+    [InlineData(NextFrame.Same)]
+    [InlineData(NextFrame.OrderChanged)]
+    [InlineData(NextFrame.LayerChanged)]
+    [InlineData(NextFrame.Swapped)]
+    [InlineData(NextFrame.OneMore)]
+    [InlineData(NextFrame.OneFewer)]
+    [InlineData(NextFrame.Canvas)]
+    public void A_frame_after_a_change_sorts_like_a_fresh_stable_sort(NextFrame change)
+    {
+        var rng = new Random(3);
+        var frame = Enumerable.Range(0, 200).Select(i => new DrawCommand
+        {
+            Space = i % 17 == 0 ? DrawSpace.Canvas : DrawSpace.World,
+            Layer = rng.Next(4),
+            Order = rng.Next(-2, 3),
+            FontSize = i,
+        }).ToList();
+        var list = new DrawList();
+        Draw(list, frame);
+
+        var i = 40;
+        switch (change)
+        {
+            case NextFrame.OrderChanged: frame[i] = frame[i] with { Order = frame[i].Order + 5 }; break;
+            case NextFrame.LayerChanged: frame[i] = frame[i] with { Layer = (frame[i].Layer + 1) % 4 }; break;
+            case NextFrame.Swapped: (frame[i], frame[i + 1]) = (frame[i + 1], frame[i]); break;
+            case NextFrame.OneMore: frame.Insert(i, frame[i] with { FontSize = 1000 }); break;
+            case NextFrame.OneFewer: frame.RemoveAt(i); break;
+            case NextFrame.Canvas: frame[i] = frame[i] with { Space = DrawSpace.Canvas }; break;
+        }
+        Draw(list, frame);
+    }
+
+    private static void Draw(DrawList list, List<DrawCommand> frame)
+    {
+        list.Clear();
+        foreach (var c in frame) list.Add(c);
+        list.Sort();
+        var expected = frame.OrderBy(c => c.Space).ThenBy(c => c.Layer).ThenBy(c => c.Order).ToArray();
+        Assert.Equal(expected.Select(c => c.FontSize), list.Commands.ToArray().Select(c => c.FontSize));
+        for (var k = 0; k < list.Count; k++) Assert.Equal(expected[k].FontSize, list[k].FontSize);
+        Assert.Equal(expected.Count(c => c.Space == DrawSpace.World), list.WorldCount);
+    }
+
+    [Fact]
+    public void Before_sorting_the_list_reads_in_submission_order()
+    {
+        var list = new DrawList();
+        list.Add(new DrawCommand { Layer = 5, FontSize = 1 });
+        list.Add(new DrawCommand { Space = DrawSpace.Canvas, FontSize = 2 });
+        list.Add(new DrawCommand { Layer = 1, FontSize = 3 });
+        Assert.Equal([1f, 2f, 3f], list.Commands.ToArray().Select(c => c.FontSize));
+        Assert.Equal(3, list[2].FontSize);
+        Assert.Equal(1, list.WorldCount);
+        Assert.Equal([0, 1, 2], list.Commands.ToArray().Select(c => c.Sequence));
+
+        list.Sort();
+        Assert.Equal([3f, 1f, 2f], list.Commands.ToArray().Select(c => c.FontSize));
+        Assert.Equal(2, list.WorldCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => list[3]);
+    }
+
     [Fact]
     public void Disabled_transparent_or_empty_renderers_draw_nothing_and_unknown_layers_use_default()
     {
