@@ -4,7 +4,7 @@
 Runs them alternately, round after round (the order flips every round, so a busy machine hurts both alike), and
 prints each figure of each round with the ratio game / bare from that same round, then the median ratio.
 
-  python3 bench/compare.py [--rounds 5] [--sprites 300,1000,2000,3000] [--chart docs/bench-cost.png]
+  python3 bench/compare.py [--rounds 5] [--sprites 300,1000,2000,3000] [--chart docs/bench-cost.png] [--only-start]
 
 Needs xvfb-run and the .NET SDK; builds both programs in Release first.
 """
@@ -22,6 +22,7 @@ ENV = dict(os.environ, ALSOFT_DRIVERS="null", DOTNET_CLI_TELEMETRY_OPTOUT="1", X
 
 PATTERNS = {
     "first_frame": r"[Ff]irst frame(?: drawn)?:? (\d+) ms",
+    "first_jit": r"[Ff]irst frame.*JIT on the main thread (\d+) ms",
     "frame_p50": r"frame time ms: p50 ([\d.]+)",
     "frame_p99": r"frame time ms: p50 [\d.]+\s+p95 [\d.]+\s+p99 ([\d.]+)",
     "work_p50": r"engine loop ms \([^)]*\): p50 ([\d.]+)",
@@ -80,10 +81,11 @@ def main():
     ap.add_argument("--sprites", default="300,3000")
     ap.add_argument("--chart", help="write a PNG chart of frame cost against sprite count")
     ap.add_argument("--no-build", action="store_true")
+    ap.add_argument("--only-start", action="store_true", help="run the two start cases only, no sprite benches")
     ap.add_argument("--save", help="write the raw figures of every round to this JSON file")
     ap.add_argument("--from-saved", help="print and chart a saved run instead of running")
     a = ap.parse_args()
-    counts = [int(c) for c in a.sprites.split(",")]
+    counts = [] if a.only_start else [int(c) for c in a.sprites.split(",")]
 
     if a.from_saved:
         with open(a.from_saved) as f:
@@ -122,7 +124,7 @@ def main():
 
 
 def report(a, counts, rows):
-    wanted = {"main window start": ["first_frame"], "--stage 12 start": ["first_frame"]}
+    wanted = {"main window start": ["first_frame", "first_jit"], "--stage 12 start": ["first_frame", "first_jit"]}
     for n in counts:
         wanted[f"bench {n} sprites"] = ["cpu_p50", "work_p50", "frame_p50", "frame_p99", "bytes", "gc0", "memory"]
     rounds = max(len(v) for v in rows.values())

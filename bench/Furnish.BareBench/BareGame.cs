@@ -52,7 +52,7 @@ internal sealed class BareGame : Game
     private double _lastEnd;
     private long _frame, _warmupEnd;
     private int _gc0, _gc1, _gc2, _gcEnd0, _gcEnd1, _gcEnd2;
-    private double _firstFrameMs;
+    private double _firstFrameMs, _firstFrameJitMs;
     private readonly (string A, string B, string C)[] _texts = Enumerable.Range(0, 12)
         .Select(i => i % 2 == 0 ? ($"Room {i + 1}: ", (i * 3).ToString(CultureInfo.InvariantCulture), " items left") : ($"Stage {i + 1}", "", "")).ToArray();
     private readonly string[] _labels = Enumerable.Range(1, 16).Select(i => $"B{i}").ToArray();
@@ -253,7 +253,11 @@ internal sealed class BareGame : Game
     private void Record(double frame, double work, double cpu, long bytes, double now)
     {
         _frame++;
-        if (_frame == 1) _firstFrameMs = ProcessClock.SinceStart();
+        if (_frame == 1)
+        {
+            _firstFrameMs = ProcessClock.SinceStart();
+            _firstFrameJitMs = System.Runtime.JitInfo.GetCompilationTime(true).TotalMilliseconds;
+        }
         if (_options.Frames > 0 && _frame >= _options.Frames) { Screenshot(); Exit(); return; }
         if (_warmupEnd == 0)
         {
@@ -285,7 +289,7 @@ internal sealed class BareGame : Game
     public void Report(TextWriter output)
     {
         var inv = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(inv, $"first frame: {_firstFrameMs:0} ms after the process started"));
+        output.WriteLine(string.Create(inv, $"first frame: {_firstFrameMs:0} ms after the process started (JIT on the main thread {_firstFrameJitMs:0} ms)"));
         output.WriteLine(string.Create(inv, $"scene: {_options.Sprites} sprites, 12 texts, 41 UI quads"));
         var n = _frames.Count;
         if (n > 0)

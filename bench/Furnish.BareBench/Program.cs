@@ -10,6 +10,9 @@ if (options is null)
     Console.Error.WriteLine("usage: Furnish.BareBench --content DIR --art BAKE_DIR [--sprites N] [--frames N [--screenshot PNG]]");
     return 2;
 }
+// The same multi-core JIT the game uses at start (a profile per kind of run in the cache folder), so the two
+// first frames compare like for like.
+StartupJitProfile.Start(options.Frames > 0 ? "first-frame" : "bench");
 using var game = new BareGame(options);
 game.Run();
 game.Report(Console.Out);
@@ -52,6 +55,23 @@ namespace Furnish.BareBench
         private static extern int ClockGetTime(int clock, out TimeSpec time);
 
         public static double Seconds() => ClockGetTime(3, out var t) == 0 ? t.Seconds + t.Nanoseconds * 1e-9 : 0;
+    }
+
+    internal static class StartupJitProfile
+    {
+        public static void Start(string kind)
+        {
+            var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } xdg
+                ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+            try
+            {
+                var folder = Path.Combine(cache, "Furnish.BareBench", "jit");
+                Directory.CreateDirectory(folder);
+                System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+                System.Runtime.ProfileOptimization.StartProfile(kind + ".jitprofile");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     internal static class ProcessClock

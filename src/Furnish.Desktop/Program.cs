@@ -22,6 +22,7 @@ namespace Furnish.Desktop
                 Console.WriteLine(LaunchOptions.Usage);
                 return 0;
             }
+            StartupJitProfile.Start(EngineSettings.DefaultCacheDirectory(), options);
 
             IGameBoot boot = options.Bench
                 ? options.Scroll ? new Bench.ScrollBench(options.ScrollStages)

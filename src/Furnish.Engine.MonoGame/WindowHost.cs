@@ -153,7 +153,8 @@ public sealed class WindowHost : Game
         var work = _clock.Elapsed.TotalSeconds - now;
         var workCpu = ThreadClock.Seconds() - cpuBefore;
         _frames++;
-        if (_frames == 1) Log.Info($"First frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started.");
+        if (_frames == 1)
+            Log.Info($"First frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started (JIT on the main thread {System.Runtime.JitInfo.GetCompilationTime(true).TotalMilliseconds:0} ms).");
 
         var end = _clock.Elapsed.TotalSeconds;
         var stats = new FrameStats(_frames, end - _lastFrameEnd, loopBytes, _renderer.LastDrawCalls, list.Count, work, workCpu);

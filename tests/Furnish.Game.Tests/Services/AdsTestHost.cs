@@ -51,7 +51,7 @@ public sealed class AdsTestHost : IDisposable
         FirebaseServiceRemoteConfig.Backend = new LocalRemoteConfigBackend(null);
         var remoteReady = false;
         FirebaseServiceRemoteConfig.Init(ok => remoteReady = ok);
-        Host.Step();
+        Host.Step(2);
         Assert.True(remoteReady, "the remote configuration did not start");
 
         Settings = settings ?? new SimulatedAdNetworkSettings();

@@ -1,5 +1,7 @@
+using Furnish.Game.Core;
 using Furnish.Game.Services;
 using Furnish.Game.Tests.Core;
+using Newtonsoft.Json;
 
 namespace Furnish.Game.Tests.Services;
 
@@ -93,5 +95,58 @@ public class RemoteConfigTests
         using var host = new GameTestHost(registerFactories: false);
         Assert.Equal(FirebaseServiceRemoteConfig.BuiltInDefaults(), FirebaseServiceRemoteConfig.BuildDefaults());
         Assert.Equal(["environment", "version", "game_config", "ads_config"], FirebaseServiceRemoteConfig.BuildDefaults().Keys);
+    }
+
+    [Fact]
+    public void The_built_in_defaults_are_the_json_of_the_pacing_models()
+    {
+        var expected = new Dictionary<string, string>
+        {
+            ["environment"] = JsonConvert.SerializeObject(new RemoteConfigEnvironmentModel()),
+            ["version"] = JsonConvert.SerializeObject(new RemoteConfigVersionModel()),
+            ["game_config"] = JsonConvert.SerializeObject(new RemoteConfigGameConfigModel
+            {
+                time_hint = 1, loading_time = 1, is_use_outline_item = false, max_item_pop = 5, delay_show_hint_to_start = 5, zoom_percent = 2,
+            }),
+            ["ads_config"] = JsonConvert.SerializeObject(new RemoteConfigAdsConfigModel
+            {
+                delay_show_inter_ads = 30, level_begin_show_inter = 3, delay_time_between_rewards_ads = 30, delay_show_app_open_ads = 60,
+            }),
+        };
+        Assert.Equal(expected, FirebaseServiceRemoteConfig.BuiltInDefaults());
+    }
+
+    /// <summary>The entry reader gives the models the game's general member-by-member JSON reading gives.</summary>
+    [Theory]
+    [InlineData(TypeRemoteConfig.GameConfig, """{"time_hint":1,"loading_time":1.0,"is_use_outline_item":false,"max_item_pop":5,"delay_show_hint_to_start":5,"zoom_percent":2.0}""")]
+    [InlineData(TypeRemoteConfig.GameConfig, """{"time_hint":3}""")]
+    [InlineData(TypeRemoteConfig.GameConfig, """{"time_hint":"soon","max_item_pop":7}""")]
+    [InlineData(TypeRemoteConfig.GameConfig, """{"time_hint":"5","zoom_percent":"1.5","is_use_outline_item":"true","loading_time":3}""")]
+    [InlineData(TypeRemoteConfig.GameConfig, """{"time_hint":2.0,"max_item_pop":2.5,"delay_show_hint_to_start":3.5,"is_use_outline_item":1}""")]
+    [InlineData(TypeRemoteConfig.GameConfig, """{"time_hint":null,"max_item_pop":7,"zoom_percent":true}""")]
+    [InlineData(TypeRemoteConfig.GameConfig, """{"TIME_HINT":4,"Max_Item_Pop":6,"time_hint":1}""")]
+    [InlineData(TypeRemoteConfig.GameConfig, """{"time_hint":{"a":1},"max_item_pop":[1],"delay_show_hint_to_start":1e12}""")]
+    [InlineData(TypeRemoteConfig.GameConfig, """{"time_hint":1,"time_hint":2}""")]
+    [InlineData(TypeRemoteConfig.AdsConfig, """{"delay_show_inter_ads":12,"surprise":true,"level_begin_show_inter":"x","delay_show_app_open_ads":false}""")]
+    [InlineData(TypeRemoteConfig.Version, """{"dev":null,"production":null}""")]
+    [InlineData(TypeRemoteConfig.Version, """{"production":{"android":{"version":"1.4.2","forceUpdate":true},"iOS":{"version":"2.0.0"}}}""")]
+    [InlineData(TypeRemoteConfig.Version, """{"production":{"android":{"version":5,"forceUpdate":null}},"dev":{"android":{"forceUpdate":"yes"}}}""")]
+    [InlineData(TypeRemoteConfig.Version, """{"production":"1.0","dev":{"android":{"version":{"x":1}}}}""")]
+    [InlineData(TypeRemoteConfig.Environment, """{"android":{"production":["a",null,"b",3]},"iOS":null}""")]
+    [InlineData(TypeRemoteConfig.Environment, """{"android":{"production":"a"},"iOS":{"production":null}}""")]
+    [InlineData(TypeRemoteConfig.KeyStoreConfig, """{"keyCheck":"abc","other":1}""")]
+    [InlineData(TypeRemoteConfig.KeyStoreConfig, """{"keyCheck":12}""")]
+    [InlineData(TypeRemoteConfig.GameConfig, "{not json")]
+    [InlineData(TypeRemoteConfig.GameConfig, "")]
+    [InlineData(TypeRemoteConfig.AdsConfig, "[1,2]")]
+    [InlineData(TypeRemoteConfig.Version, "42")]
+    [InlineData(TypeRemoteConfig.Environment, "null")]
+    public void Entries_read_as_the_general_member_by_member_reading_reads_them(TypeRemoteConfig type, string json)
+    {
+        var general = MemberwiseJson.Read(json, FirebaseServiceRemoteConfig.ModelTypeOf(type)!, "general");
+        var read = RemoteConfigReader.Read(type, json, "entry");
+
+        Assert.Equal(JsonConvert.SerializeObject(general), JsonConvert.SerializeObject(read));
+        if (read is not null) Assert.IsType(FirebaseServiceRemoteConfig.ModelTypeOf(type)!, read);
     }
 }

@@ -91,7 +91,7 @@ public static class FirebaseServiceRemoteConfig
             callback?.Invoke(false);
             return;
         }
-        Log.Debug("RemoteConfig is ready! " + Describe());
+        if (Log.MinimumLevel <= LogLevel.Debug) Log.Debug("RemoteConfig is ready! " + Describe());
         callback?.Invoke(true);
     }
 
@@ -147,13 +147,9 @@ public static class FirebaseServiceRemoteConfig
         if (model != null) Data[type] = model;
     }
 
-    private static ARemoteConfigModel? Parse(TypeRemoteConfig type, string json)
-    {
-        var modelType = ModelTypeOf(type);
-        if (modelType == null) return null;
-        // Member by member: a wrongly typed value costs only that member; a text that is no JSON object keeps the previous values.
-        return MemberwiseJson.Read(json, modelType, $"Remote configuration entry '{KeyOf(type)}'") as ARemoteConfigModel;
-    }
+    // Member by member: a wrongly typed value costs only that member; a text that is no JSON object keeps the previous values.
+    private static ARemoteConfigModel? Parse(TypeRemoteConfig type, string json) =>
+        RemoteConfigReader.Read(type, json, $"Remote configuration entry '{KeyOf(type)}'");
 
     /// <summary>Defaults from the content file; the built-in copy when the file is missing or broken.</summary>
     public static Dictionary<string, string> BuildDefaults()
@@ -192,20 +188,16 @@ public static class FirebaseServiceRemoteConfig
         }
     }
 
-    /// <summary>The same values the content file ships: the game's pacing fallbacks.</summary>
+    /// <summary>
+    /// The same values the content file ships, the game's pacing fallbacks, as the JSON texts the service is
+    /// handed (written out, so the first screen needs no serializer to build them).
+    /// </summary>
     public static Dictionary<string, string> BuiltInDefaults() => new(StringComparer.Ordinal)
     {
-        [KeyOf(TypeRemoteConfig.Environment)] = JsonConvert.SerializeObject(new RemoteConfigEnvironmentModel()),
-        [KeyOf(TypeRemoteConfig.Version)] = JsonConvert.SerializeObject(new RemoteConfigVersionModel()),
-        [KeyOf(TypeRemoteConfig.GameConfig)] = JsonConvert.SerializeObject(new RemoteConfigGameConfigModel
-        {
-            time_hint = 1, loading_time = 1, is_use_outline_item = false, max_item_pop = 5, delay_show_hint_to_start = 5, zoom_percent = 2,
-        }),
-        [KeyOf(TypeRemoteConfig.AdsConfig)] = JsonConvert.SerializeObject(new RemoteConfigAdsConfigModel
-        {
-            delay_show_inter_ads = 30, level_begin_show_inter = 3, delay_time_between_rewards_ads = 30,
-            delay_show_app_open_ads = 60,
-        }),
+        [KeyOf(TypeRemoteConfig.Environment)] = """{"android":null,"iOS":null}""",
+        [KeyOf(TypeRemoteConfig.Version)] = """{"dev":null,"production":null}""",
+        [KeyOf(TypeRemoteConfig.GameConfig)] = """{"time_hint":1,"loading_time":1.0,"is_use_outline_item":false,"max_item_pop":5,"delay_show_hint_to_start":5,"zoom_percent":2.0}""",
+        [KeyOf(TypeRemoteConfig.AdsConfig)] = """{"delay_show_inter_ads":30,"level_begin_show_inter":3,"delay_time_between_rewards_ads":30,"delay_show_app_open_ads":60}""",
     };
 
     /// <summary>The tuning values for the log; the key store entry is named but its value never written.</summary>

@@ -7,7 +7,8 @@ namespace Furnish.Game.Services;
 /// <summary>
 /// Remote configuration without a network: the "remote" values come from an optional override file
 /// (a JSON object of key → model JSON, as text or as an object). A missing file is a successful fetch
-/// with no values; an unreadable one is a failed fetch and leaves the active values alone.
+/// with no values; an unreadable one is a failed fetch and leaves the active values alone. Setting the defaults
+/// completes on a later frame, as a remote service's answer would.
 /// </summary>
 public sealed class LocalRemoteConfigBackend(string? overrideFilePath) : IRemoteConfigBackend
 {
@@ -23,8 +24,13 @@ public sealed class LocalRemoteConfigBackend(string? overrideFilePath) : IRemote
     {
         _defaults.Clear();
         foreach (var kv in defaults) _defaults[kv.Key] = kv.Value;
-        return Task.CompletedTask;
+        return AnswerOnALaterFrame();
     }
+
+    // A remote service answers after its call has returned, on a later frame; so does this stand-in. The boot
+    // screen's start thus ends with its first frame drawn, and the road after the remote configuration (the
+    // version check, the configuration asset) runs behind it. Two ticks of the frame wait always cross a frame.
+    private static Task AnswerOnALaterFrame() => World.HasCurrent ? Wait.Frames(2) : Task.CompletedTask;
 
     public Task FetchAsync(TimeSpan? cacheAge)
     {
