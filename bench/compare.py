@@ -96,6 +96,10 @@ def main():
         for project in ("src/Furnish.Desktop", "bench/Furnish.BareBench"):
             subprocess.run(["dotnet", "build", os.path.join(ROOT, project), "-c", "Release", "-v", "q", "-nologo"], check=True, env=ENV)
     art = bake_folder()
+    # One unmeasured start of each kind for both programs: each then runs with its multi-core JIT profile recorded
+    # (a new build's first start records it), so no round pays for the build having changed.
+    game("--stage", "12", "--frames", "1")
+    bare(art, "--frames", "1")
 
     # rows[(case, figure)] = list of (game, bare) per round
     rows = {}

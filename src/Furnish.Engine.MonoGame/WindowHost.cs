@@ -24,6 +24,7 @@ public sealed class WindowHost : Game
     private readonly Overlay _overlay = new();
     private readonly Action<QuadBatcher, TextDrawer, TextureRegion> _drawOverlay;
     private readonly Task<BakedArt?> _art;
+    private readonly Task<AssetDatabase> _assets;
     private World? _world;
     private DrawListRenderer? _renderer;
     private TextDrawer? _text;
@@ -59,8 +60,10 @@ public sealed class WindowHost : Game
         Window.Title = "Furnish";
         _fit = fit;
         _drawOverlay = (batch, text, white) => _overlay.Draw(batch, text, white, _viewport);
-        // The pages are read (or baked, the first time) while the window and the GL context are made.
+        // The pages are read (or baked, the first time) and the content folder indexed while the window and the
+        // GL context are made.
         _art = Task.Run(() => BakedArt.Open(options.Settings.ContentDirectory, options.Settings.CacheDirectory));
+        _assets = Task.Run(() => new AssetDatabase(options.Settings.ContentDirectory));
     }
 
     /// <summary>Set when the screenshot could not be written.</summary>
@@ -82,6 +85,7 @@ public sealed class WindowHost : Game
     {
         _world = new World(_options.Settings);
         _world.MainThread.Install();
+        _world.Assets = _assets.GetAwaiter().GetResult();
         var fontPath = Path.Combine(_options.Settings.ContentDirectory, "fonts", "DejaVuSans.ttf");
         _renderer = DrawListRenderer.ForDevice(GraphicsDevice, (page, used) => TextDrawer.FromFile(fontPath, page, used),
             _options.Settings.ReferenceWidth, _options.Settings.ReferenceHeight, _art.GetAwaiter().GetResult());
