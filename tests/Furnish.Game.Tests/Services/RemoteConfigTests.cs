@@ -149,4 +149,32 @@ public class RemoteConfigTests
         Assert.Equal(JsonConvert.SerializeObject(general), JsonConvert.SerializeObject(read));
         if (read is not null) Assert.IsType(FirebaseServiceRemoteConfig.ModelTypeOf(type)!, read);
     }
+
+    /// <summary>The boot screen initialises the remote configuration in its start: the answer, and the road behind it, must wait for a later frame.</summary>
+    [Fact]
+    public void Initialising_in_a_start_calls_back_on_the_next_frame_with_the_defaults_already_in_force()
+    {
+        using var host = new GameTestHost(registerFactories: false);
+        FirebaseServiceRemoteConfig.Reset();
+        FirebaseServiceRemoteConfig.Backend = new LocalRemoteConfigBackend(Path.Combine(host.DataDir, LocalRemoteConfigBackend.OverrideFileName));
+        try
+        {
+            var starter = new Furnish.Engine.GameObject("Starter").AddComponent<InitialisesInStart>();
+
+            host.Host.Step();
+            Assert.Null(starter.Result);
+            Assert.Equal(5, FirebaseServiceRemoteConfig.Get<RemoteConfigGameConfigModel>(TypeRemoteConfig.GameConfig)!.max_item_pop);
+
+            host.Host.Step();
+            Assert.True(starter.Result);
+        }
+        finally { FirebaseServiceRemoteConfig.Reset(); }
+    }
+
+    private sealed class InitialisesInStart : Furnish.Engine.Component
+    {
+        public bool? Result;
+
+        protected override void Start() => FirebaseServiceRemoteConfig.Init(ok => Result = ok);
+    }
 }
