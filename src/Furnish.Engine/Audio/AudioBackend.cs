@@ -36,6 +36,13 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public IAudioVoice Play(AudioClip clip, float volume, bool loop) => new Voice(this, _clock() + clip.Length, loop);
 
+    /// <summary>Reads the clip's length now (its file header), not on its first play.</summary>
+    public Task Prepare(AudioClip clip)
+    {
+        _ = clip.Length;
+        return Task.CompletedTask;
+    }
+
     public void Dispose() { }
 
     private sealed class Voice(NullAudioBackend owner, double endsAt, bool loop) : IAudioVoice

@@ -14,6 +14,9 @@ public sealed class PhysicsWorld
 
     public const int AllLayers = -1;
 
+    /// <summary>Makes room for <paramref name="more"/> colliders beyond those registered, so enabling them later does not grow the list.</summary>
+    public void Reserve(int more) => _colliders.EnsureCapacity(_colliders.Count + more);
+
     internal void Register(BoxCollider2D c)
     {
         if (c.Order != 0) return;

@@ -27,6 +27,9 @@ public sealed class RenderRegistry
         if (sprite is not null) SpritePreparer?.Invoke(sprite, material);
     }
 
+    /// <summary>Makes room for <paramref name="more"/> drawables beyond those registered, so showing them later does not grow the list.</summary>
+    public void Reserve(int more) => _drawables.EnsureCapacity(_drawables.Count + more);
+
     public void Register(IDrawable d) { if (!_drawables.Contains(d)) _drawables.Add(d); }
     public void Unregister(IDrawable d) => _drawables.Remove(d);
     public int DrawableCount => _drawables.Count;

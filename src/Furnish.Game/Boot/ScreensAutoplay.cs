@@ -57,7 +57,9 @@ public sealed class ScreensAutoplay : Component
             end.panelWin.OnNextPhase();
             return;
         }
-        if (_bot == null && screens.CurrentNode == ViewNames.GameStage && ControllerStage.Instance.CurrentStage is { HasSlidIn: true })
+        // Attached as soon as the room is there (the bot itself waits for the slide-in), so making the bot is part
+        // of the opening and not of the first frame of play.
+        if (_bot == null && screens.CurrentNode == ViewNames.GameStage && ControllerStage.Instance.CurrentStage is not null)
             _bot = StageAutoplayBot.Attach(World.Current, _maxFramesPerStage);
         if (_bot is { Failed: true }) Finish(false, $"stage {CurrentLevel}: {_bot.Message}");
     }

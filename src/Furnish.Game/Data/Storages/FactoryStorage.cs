@@ -12,6 +12,15 @@ public sealed class FactoryStorage : Factory<StorageType, IStorage>
         foreach (var type in Enum.GetValues<StorageType>()) Get<IStorage>(type)?.Init();
     }
 
+    /// <summary>
+    /// Writes every model to text once without storing it, so the serializer has learnt each model's shape
+    /// before a save in play needs it (the first save of a type otherwise pays for that on its frame).
+    /// </summary>
+    public static void WarmSaves()
+    {
+        foreach (var type in Enum.GetValues<StorageType>()) _ = Get<IStorage>(type)?.GetData();
+    }
+
     /// <summary>Writes every storage and flushes the preferences store to disk.</summary>
     public static void SaveAll()
     {

@@ -137,15 +137,27 @@ public sealed class BoxContainEntity : Entity
         t.DoMove(anchor, 0.5f).SetEase(Ease.OutQuad);
     }
 
-    private async Task PlayAnimDisappearOfBoxContain()
+    // The emptied box waits this long (scaled time), then sinks away unless a new phase offered it items meanwhile.
+    private const float DisappearDelay = 0.5f;
+    private float _disappearIn;
+    private Action? _onSunk;
+
+    // Counted down in Update rather than awaited, so the pop that empties the box allocates no wait.
+    private void PlayAnimDisappearOfBoxContain()
     {
         if (_boxContainVisual == null) return;
-        var visual = _boxContainVisual;
-        await Wait.Delay(500, false, visual.DestroyCancellationToken);
-        // The box may have been offered a new phase meanwhile.
-        if (_listItemInteract.Count > 0) return;
-        _ = visual.Transform.DoLocalMove(_initPosBoxContain, 0.5f).SetEase(Ease.OutQuad)
-            .OnComplete(() => { if (visual != null && _listItemInteract.Count == 0) visual.GameObject.SetActive(false); });
+        _disappearIn = DisappearDelay;
+    }
+
+    protected override void Update()
+    {
+        if (_disappearIn <= 0) return;
+        _disappearIn -= Time.DeltaTime;
+        if (_disappearIn > 0) return;
+        _disappearIn = 0;
+        if (_boxContainVisual == null || _listItemInteract.Count > 0) return;
+        _onSunk ??= () => { if (_boxContainVisual != null && _listItemInteract.Count == 0) _boxContainVisual.GameObject.SetActive(false); };
+        _ = _boxContainVisual.Transform.DoLocalMove(_initPosBoxContain, 0.5f).SetEase(Ease.OutQuad).OnComplete(_onSunk);
     }
 
     public Vector3 GetPosPopItem() => AnchorPosition + new Vector3(0, StageConsts.POS_POP_ITEM_DISTANCE, 0);
@@ -182,7 +194,7 @@ public sealed class BoxContainEntity : Entity
         item.PopItemFromBoxContain(AnchorPosition, GetPosPopItem(), _countPopItem, true);
         _countPopItem += 1;
         _listItemInteract.RemoveAt(0);
-        if (_listItemInteract.Count == 0) PlayAnimDisappearOfBoxContain().Forget("box disappear");
+        if (_listItemInteract.Count == 0) PlayAnimDisappearOfBoxContain();
         _listItemPopped.Add(item);
         ControllerHint.Instance.Restart();
         SpecialExtensionVfx.ActiveEffectVibration();

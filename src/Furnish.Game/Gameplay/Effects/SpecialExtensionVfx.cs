@@ -33,6 +33,8 @@ public static class SpecialExtensionVfx
         var rendering = World.Current.Rendering;
         for (var i = 1; i <= StageConsts.MAX_COMBO_MERGE; i++) rendering.Prepare(ControllerSprite.Instance.GetCombo(i));
         ControllerAudio.Instance.EnsureIdleSources(IdleSounds);
+        // The pop-out tilt's random source is made on first use.
+        _ = ItemDragDropEntity.PopRandom;
     }
 
     public static void ActiveVfxHint(Transform target)

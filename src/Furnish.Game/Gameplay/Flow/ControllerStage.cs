@@ -65,10 +65,19 @@ public sealed class ControllerStage : SingletonMono<ControllerStage>
         if (go.GetComponent<StageEntity>() is not { } room || version != _loadVersion) { DestroyImmediate(go); return; }
         go.SetActive(false);
         room.Prepare();
+        ReserveFor(go);
         _prepared = (key, room);
     }
 
     private (string Key, StageEntity Room)? _prepared;
+
+    // Room in the world's lists for everything the room can show, so a phase opening does not grow them mid-play.
+    private static void ReserveFor(GameObject room)
+    {
+        var world = World.Current;
+        world.Rendering.Reserve(room.GetComponentsInChildren<SpriteRenderer>(includeInactive: true).Count * 2);
+        world.Physics.Reserve(room.GetComponentsInChildren<BoxCollider2D>(includeInactive: true).Count);
+    }
 
     private GameObject? TakePrepared(string key)
     {
@@ -98,9 +107,12 @@ public sealed class ControllerStage : SingletonMono<ControllerStage>
         var container = Container();
         Log.Debug("LoadStage: " + key);
         GameObject? go;
+        var prepared = false;
         try
         {
-            go = TakePrepared(key) ?? await ControllerSpawner.Instance.SpawnAsync(key, false, false, container.Transform);
+            go = TakePrepared(key);
+            prepared = go is not null;
+            go ??= await ControllerSpawner.Instance.SpawnAsync(key, false, false, container.Transform);
         }
         catch (Exception ex) when (ex is RoomFileException or TemplateException or InvalidDataException or AssetNotFoundException)
         {
@@ -117,6 +129,7 @@ public sealed class ControllerStage : SingletonMono<ControllerStage>
         var room = go.GetComponent<StageEntity>();
         if (room is null) { DestroyImmediate(go); FailLoad($"template '{key}' has no room on its root"); return; }
         _currentStage = room;
+        if (!prepared) ReserveFor(go);
         go.Transform.LocalPosition = Vector3.Zero;
         go.SetActive(true);
         room.SetData();

@@ -25,7 +25,8 @@ public abstract class AControlDragDrop : Component
     public Vector3 StartPosition;
     public bool IsDragging;
 
-    protected readonly List<BoxCollider2D> Hits = new(16);
+    // Room for every collider a press can meet (a room's items and places), so no pick grows it mid-play.
+    protected readonly List<BoxCollider2D> Hits = new(64);
 
     public abstract int LayerMaskNeedCheck { get; }
 

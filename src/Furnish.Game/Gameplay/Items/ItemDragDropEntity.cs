@@ -45,7 +45,7 @@ public sealed class ItemDragDropEntity : Entity
         _firstActive = true;
         _initLayer = GetSpriteRenderer()?.SortingLayerName;
         _collider2D = GetComponent<BoxCollider2D>();
-        _arrEntityId = entityId.Split(';');
+        _arrEntityId ??= entityId.Split(';');
     }
 
     /// <summary>Authoring: stores the id, the room rotation and the phase; the pop order comes from the "idx" mark.</summary>
@@ -55,7 +55,8 @@ public sealed class ItemDragDropEntity : Entity
         initRotation = rotation;
         phaseIndex = phase;
         index = EntityIdGrammar.PopOrderOf(id);
-        _arrEntityId = null;
+        // Split now, while the room is built, not the frame a later phase first shows the item.
+        _arrEntityId = id.Split(';');
     }
 
     /// <summary>The flight out of the box to where popped items lie.</summary>

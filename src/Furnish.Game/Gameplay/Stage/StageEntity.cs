@@ -224,27 +224,33 @@ public sealed class StageEntity : Entity
         _phaseId = _phaseId == 0 ? 2 : _phaseId + 1;
         try { itemStagePos?.FocusPhaseIndex(_currentPhaseIndex); }
         catch (Exception ex) { ex.ShowError(); }
-        OpenPhaseDelayed(_phaseId, _currentPhaseIndex, DestroyCancellationToken).Forget("phase opening");
+        // Not Forget(): its wrapper allocates on the frame the phase opens; the routine reports its own failure.
+        _ = OpenPhaseDelayed(_phaseId, _currentPhaseIndex, DestroyCancellationToken);
     }
 
     private async Task OpenPhaseDelayed(int key, int phaseIndex, CancellationToken ct)
     {
-        if (_dictItemPhase.TryGetValue(key, out var targets))
-            foreach (var t in targets) t.GameObject.SetActive(true);
-        if (_dictForegroundPhase.TryGetValue(key, out var fgs))
-            foreach (var fg in fgs)
-            {
-                var sr = fg.GetComponent<SpriteRenderer>();
-                if (sr is not null) sr.Color = sr.Color.WithAlpha(0);
-                fg.SetActive(true);
-                sr?.DoFade(1, StageConsts.TIME_NEXT_PHASE_APPEAR_FG);
-            }
-        await Wait.Delay(StageConsts.TIME_FIRST_DELAY_APPEAR_BOX, false, ct);
-        await SetHintForPhase(ct);
-        if (_boxContainEntity is null) return;
-        _boxContainEntity.UnlockNextPhase(key);
-        if (itemStagePos?.GetPosBoxContainBasedPhaseIndex(phaseIndex) is { } anchor)
-            _boxContainEntity.BoxContainMoveNextPhase(anchor);
+        try
+        {
+            if (_dictItemPhase.TryGetValue(key, out var targets))
+                foreach (var t in targets) t.GameObject.SetActive(true);
+            if (_dictForegroundPhase.TryGetValue(key, out var fgs))
+                foreach (var fg in fgs)
+                {
+                    var sr = fg.GetComponent<SpriteRenderer>();
+                    if (sr is not null) sr.Color = sr.Color.WithAlpha(0);
+                    fg.SetActive(true);
+                    sr?.DoFade(1, StageConsts.TIME_NEXT_PHASE_APPEAR_FG);
+                }
+            await Wait.Delay(StageConsts.TIME_FIRST_DELAY_APPEAR_BOX, false, ct);
+            await SetHintForPhase(ct);
+            if (_boxContainEntity is null) return;
+            _boxContainEntity.UnlockNextPhase(key);
+            if (itemStagePos?.GetPosBoxContainBasedPhaseIndex(phaseIndex) is { } anchor)
+                _boxContainEntity.BoxContainMoveNextPhase(anchor);
+        }
+        catch (OperationCanceledException) { }
+        catch (Exception ex) { Log.Exception(ex, "phase opening"); }
     }
 
     /// <summary>Marks every place of every phase for the first-stage lesson.</summary>

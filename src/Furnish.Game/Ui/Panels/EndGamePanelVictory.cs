@@ -72,9 +72,13 @@ public sealed class EndGamePanelVictory : APanelEndGame
         Log.Debug("key: " + config.key_ava_final);
 
         imgStage.Color = imgStage.Color.WithAlpha(0);
-        roomPicture.Clear();
         var key = config.key_ava_final;
-        var picture = string.IsNullOrEmpty(key) || !World.Current.Assets.Exists(key) ? null : await LoadPicture(key);
+        Sprite? picture = null;
+        if (HasPicture(key))
+        {
+            roomPicture.Clear();
+            picture = await LoadPicture(key);
+        }
         if (ct.IsCancellationRequested) return;
         if (picture is not null)
         {
@@ -88,6 +92,30 @@ public sealed class EndGamePanelVictory : APanelEndGame
         if (ct.IsCancellationRequested) return;
         animStar.Play(stars == 2 ? animStar_2 : stars == 3 ? animStar_3 : animStar_1);
     }
+
+    private static bool HasPicture(string? key) => !string.IsNullOrEmpty(key) && World.Current.Assets.Exists(key);
+
+    /// <summary>
+    /// Makes ahead (while the stage loads) what a win of the stage shows: its finished-room picture or the room
+    /// drawn from its file, the sparks, the victory sound's clip and the saves' serialisation, so the frame of
+    /// the win only shows them.
+    /// </summary>
+    public void Prepare(DataItemStageConfig config)
+    {
+        var key = config.key_ava_final;
+        if (HasPicture(key))
+        {
+            if (AnR.Get<Sprite>(key) is { } loaded) World.Current.Rendering.Prepare(loaded);
+            else _ = LoadPicture(key);
+        }
+        else roomPicture.Show(config.stage_id);
+        effWin.EnsureSparks();
+        if (_savesWarm) return;
+        _savesWarm = true;
+        FactoryStorage.WarmSaves();
+    }
+
+    private bool _savesWarm;
 
     private static async Task<Sprite?> LoadPicture(string key)
     {

@@ -26,6 +26,9 @@ public sealed class PopupEndGame : UIPopup
         return panelWin.SetData(timeUsed, config, countAdsTime);
     }
 
+    /// <summary>Makes ahead what the victory of a stage shows (see <see cref="EndGamePanelVictory.Prepare"/>).</summary>
+    public void Prepare(DataItemStageConfig config) => panelWin.Prepare(config);
+
     public void SetLose(int stageLevel)
     {
         panelWin.GameObject.SetActive(false);

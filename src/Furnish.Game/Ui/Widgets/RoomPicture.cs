@@ -32,6 +32,8 @@ public sealed class RoomPicture : Component
     /// <summary>Draws the room with the items of phases up to <paramref name="phase"/> (0: all); false when the room cannot be read.</summary>
     public bool Show(int stageId, int phase = 0)
     {
+        // Already showing it (made ahead, while the stage loaded).
+        if (StageId == stageId && Phase == phase && _pieces.Count > 0 && _pieces.TrueForAll(static p => p != null)) return true;
         Clear();
         RoomDefinition def;
         try { def = new RoomLibrary(World.Current.Settings.ContentDirectory).LoadDefinition(stageId); }

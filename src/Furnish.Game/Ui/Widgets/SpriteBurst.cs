@@ -69,7 +69,8 @@ public sealed class SpriteBurst : Component
 
     protected override void OnDisable() => Stop();
 
-    private void EnsureSparks()
+    /// <summary>Makes the sparks ahead of the first <see cref="Play"/>.</summary>
+    public void EnsureSparks()
     {
         if (_sparks.Count > 0) return;
         for (var i = 0; i < Count; i++)

@@ -140,11 +140,16 @@ public sealed class GameStageWindow : UIWindow
         txtPhase.GameObject.SetActive(false);
         txtStage.GameObject.SetActive(false);
 
+        PrepareEndOfStage(_stageConfig);
         await Links.Get<IUiStage>().LoadStage(_stageConfig.stage_id);
         if (request != _loadRequest) return;
         var phase = Links.Get<IUiStage>().GetPhaseData();
         if (phase.Y > 1) SetPhaseText(phase.X, phase.Y);
     }
+
+    /// <summary>Makes ahead what the end of a stage shows (done while the loading window waits; nearly free again).</summary>
+    public static void PrepareEndOfStage(DataItemStageConfig config) =>
+        UiViewManager.Current?.GetPopup<PopupEndGame>(PopupNames.PopupEndGame)?.Prepare(config);
 
     /// <summary>The background of the stage, or the default gradient when the stage has no background record.</summary>
     public void LoadBg(DataItemStageConfig config) => itemBgGradient.SetData(DBM.Config.bgConfig.GetBgGame(config.stage_id));

@@ -48,6 +48,34 @@ public class StagePerformanceTests(ITestOutputHelper output)
         t.Host.Step();
     }
 
+    // Left over 1 KB: the first pop, the first drop and the first phase opening of a process (first uses of code
+    // paths that no warm-up reaches), each a few KB at most. Any other frame of play stays within 1 KB.
+    private const int FirstUseFrames = 3;
+    private const long FirstUseBytes = 8 * 1024;
+
+    [Fact]
+    public void A_room_made_ready_ahead_plays_to_its_win_with_its_event_frames_within_1_KB()
+    {
+        using var t = new StageTestHost(StageTestHost.QuickTuning());
+        // The warm-up the loading window gives a stage: its room, effects and sounds made ready, hidden.
+        t.Host.Await(ControllerStage.Instance.PrepareStage(StageConsts.StageIdBase + LargestLevel));
+        t.Host.Await(t.Session.OpenStage(LargestLevel));
+        var bot = StageAutoplayBot.Attach(t.Host.World);
+        var over = new List<(int Frame, long Bytes)>();
+        for (var frame = 1; frame <= 60 * 60 && !bot.IsDone; frame++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            t.Host.Step();
+            t.Host.World.Rendering.BuildFrame();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes > 1024) over.Add((frame, bytes));
+        }
+        Assert.True(bot.Won, bot.Message);
+        var said = string.Join(", ", over.Select(o => $"frame {o.Frame}: {o.Bytes} B"));
+        output.WriteLine($"stage {LargestLevel} won after {bot.Frames} frames ({bot.Taps} taps, {bot.Drags} drags); over 1 KB: {said}");
+        Assert.True(over.Count <= FirstUseFrames && over.All(o => o.Bytes <= FirstUseBytes), "frames over 1 KB: " + said);
+    }
+
     private static void Frame(StageTestHost t, Vector2 from, int i)
     {
         t.Host.PointerMove(t.Screen(from + new Vector2(MathF.Sin(i * 0.1f) * 2, MathF.Cos(i * 0.1f))));
