@@ -86,7 +86,7 @@ public class LogSendService
     protected virtual BatchWrapper BuildBatch(List<DataWrapper> items) => new(Sdk, items);
 
     /// <summary>
-    /// One upload of everything queued now. Runs on a pool thread; never throws. Flushes never overlap,
+    /// One upload of everything queued now. Runs on an SDK worker thread; never throws. Flushes never overlap,
     /// so a record is never in two batches at once.
     /// </summary>
     public void FlushQueue()

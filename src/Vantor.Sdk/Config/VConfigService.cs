@@ -155,7 +155,7 @@ public sealed class VConfigService
     };
 }
 
-/// <summary>Start-up step: the A/B fetch on a pool thread; the step ends when the fetch has finished either way.</summary>
+/// <summary>Start-up step: the A/B fetch on an SDK worker thread; the step ends when the fetch has finished either way.</summary>
 public sealed class VConfigInit : IVInit
 {
     private readonly VantorSdk sdk;

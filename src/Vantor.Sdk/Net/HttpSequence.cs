@@ -5,7 +5,7 @@ using Vantor.Sdk.Threading;
 namespace Vantor.Sdk.Net;
 
 /// <summary>
-/// One web request as a routine: it sends on a pool thread (through <see cref="HttpRequest"/>, so the shared
+/// One web request as a routine: it sends on an SDK worker thread (through <see cref="HttpRequest"/>, so the shared
 /// client, the JSON content type and the reply rules are the same) while the routine waits frame by frame, then
 /// yields the reply text. A failed request ends the sequence with that failure.
 /// </summary>

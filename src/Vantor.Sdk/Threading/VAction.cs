@@ -45,7 +45,7 @@ public interface IChainAction<T> : IChainAction, IContinuableAction<T>, IFollowA
 }
 
 /// <summary>
-/// A schedulable unit of SDK work. Running on the thread pool goes through <see cref="Execute"/>,
+/// A schedulable unit of SDK work. Running on a worker thread goes through <see cref="Execute"/>,
 /// which never lets an exception escape (it would end the process).
 /// </summary>
 public abstract class VAction : IVAction, IThreadPoolWorkItem

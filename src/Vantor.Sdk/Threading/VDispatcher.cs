@@ -3,9 +3,9 @@ using System.Collections.Concurrent;
 namespace Vantor.Sdk.Threading;
 
 /// <summary>
-/// Hands work to the thread pool from a thread of its own. Queueing to the pool directly can make the caller
-/// create a pool thread (when the workers are busy in blocking sends), and starting a thread waits for the
-/// system; so the caller only appends to a lock-free queue. The dispatcher sleeps on a semaphore while the queue
+/// Hands work to the SDK's worker threads (<see cref="VWorkers"/>) from a thread of its own. Handing it over
+/// directly could make the caller start a worker, and starting a thread waits for the system; so the caller only
+/// appends to a lock-free queue. The dispatcher sleeps on a semaphore while the queue
 /// is empty: a post signals it only when it has parked, so an idle game wakes it never. Signalling takes the
 /// semaphore's lock, which the waking dispatcher may hold while it is descheduled; so after a burst the dispatcher
 /// first lingers a few milliseconds (while work is coming in a post costs one atomic and never a lock) and parks
@@ -73,7 +73,7 @@ public static class VDispatcher
         while (true)
         {
             while (Work.TryDequeue(out var item))
-                ThreadPool.UnsafeQueueUserWorkItem(item, preferLocal: false);
+                VWorkers.Run(item);
 
             if (!stopRequested && Linger())
                 continue;

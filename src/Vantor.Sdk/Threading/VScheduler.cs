@@ -6,7 +6,7 @@ namespace Vantor.Sdk.Threading;
 
 /// <summary>
 /// The SDK's two pumps. Each frame the action pump examines one queued action: a ready one goes to
-/// the thread pool, a waiting one goes back to the end of the queue. The main-thread pump runs one
+/// the SDK's worker threads (its own thread pool), a waiting one goes back to the end of the queue. The main-thread pump runs one
 /// main-thread action per frame. Neither pump blocks or allocates in steady state.
 /// </summary>
 public sealed class VScheduler : IPioneerService

@@ -4,7 +4,7 @@ using Vantor.Sdk.Core;
 namespace Vantor.Sdk.Threading;
 
 /// <summary>
-/// Runs posted work one item at a time, in order, on pool threads. Stop and continue post their file
+/// Runs posted work one item at a time, in order, on the SDK's worker threads. Stop and continue post their file
 /// and serialisation work here so the main thread only hands it over; a quit waits for it to finish.
 /// </summary>
 public sealed class VSerialLane : IThreadPoolWorkItem

@@ -5,9 +5,9 @@ namespace Vantor.Sdk.Threading;
 public static class VThreads
 {
     /// <summary>
-    /// Runs blocking work off the caller's thread at once. A pool work item, not a new thread: starting a thread
-    /// waits for the system to create it, which alone can cost the stopping main thread a millisecond.
-    /// A failure is logged, never left to end the process.
+    /// Runs blocking work off the caller's thread at once, on an SDK worker thread (a new one when none is idle).
+    /// The caller only posts it: starting a thread waits for the system to create it, which alone can cost the
+    /// stopping main thread a millisecond. A failure is logged, never left to end the process.
     /// </summary>
     public static void RunDetached(string name, Action work, VantorLog log) =>
         VDispatcher.Post(new DetachedWork(name, work, log));
