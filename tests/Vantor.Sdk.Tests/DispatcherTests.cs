@@ -4,7 +4,8 @@ namespace Vantor.Sdk.Tests;
 
 /// <summary>
 /// The dispatcher sleeps on a signal: it wakes once per burst of posts, not on a timer, and its thread ends at a
-/// quit. Alone in its collection: other tests' posts would wake it meanwhile.
+/// quit; what it hands over runs on the SDK's own threads. Alone in its collection: other tests' posts would wake
+/// it meanwhile.
 /// </summary>
 [Collection(ProcessWideCollection.Name)]
 public class DispatcherTests
@@ -31,6 +32,38 @@ public class DispatcherTests
         Wait.Until(() => !VDispatcher.IsRunning, "the dispatcher thread to end");
         RunOne();
         Assert.True(VDispatcher.IsRunning);
+    }
+
+    [Fact]
+    public void Work_blocked_on_its_thread_holds_back_neither_the_next_work_nor_the_platform_pool()
+    {
+        using var release = new ManualResetEventSlim();
+        using var blocking = new ManualResetEventSlim();
+        using var next = new ManualResetEventSlim();
+        var onPool = new List<bool>();
+        VDispatcher.Post(new Blocking(blocking, release, onPool));
+        try
+        {
+            Assert.True(blocking.Wait(TimeSpan.FromSeconds(10)), "the first work never ran");
+            // The first still blocks, as a send waiting for its reply does: the next runs beside it.
+            VDispatcher.Post(new Work(next));
+            Assert.True(next.Wait(TimeSpan.FromSeconds(10)), "the next work waited behind the blocked one");
+        }
+        finally { release.Set(); }
+
+        lock (onPool)
+            Assert.Equal([false], onPool);
+    }
+
+    private sealed class Blocking(ManualResetEventSlim started, ManualResetEventSlim release, List<bool> onPool) : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            lock (onPool)
+                onPool.Add(Thread.CurrentThread.IsThreadPoolThread);
+            started.Set();
+            release.Wait(TimeSpan.FromSeconds(30));
+        }
     }
 
     private static void RunOne()
