@@ -64,6 +64,12 @@ public sealed class DrawList
         }
     }
 
+    /// <summary>Makes room for <paramref name="count"/> commands now, so a frame that first draws that many does not grow the list.</summary>
+    public void Reserve(int count)
+    {
+        while (_items.Length < count) Grow();
+    }
+
     public void Clear()
     {
         _count = 0;

@@ -202,4 +202,16 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(302, rendering.DrawList.Count);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_list_reserved_ahead_takes_that_many_commands_without_growing()
+    {
+        var list = new DrawList();
+        list.Reserve(1500);
+        var white = Sprite.White;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1500; i++) list.Add(new DrawCommand { Kind = DrawKind.Sprite, Order = i % 5, Sprite = white, Color = Color.White });
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1500, list.Count);
+    }
 }

@@ -4,7 +4,7 @@ using Furnish.Game.Ui;
 
 namespace Furnish.Game.Tests.Screens;
 
-/// <summary>A stage opened through the loading window: its room is made while the loading window waits.</summary>
+/// <summary>A stage's room is made ready before it opens: while the loading window waits, or behind the main window.</summary>
 public class RoomOpeningTests
 {
     private sealed class PreparedPictures
@@ -64,5 +64,17 @@ public class RoomOpeningTests
         Assert.True(ready.IsDestroyed);
         Assert.Equal("20002_stage", controller.CurrentStage!.GameObject.Name);
         Assert.Single(controller.containerStage.Transform.Children, c => c.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Play_on_the_main_window_opens_the_room_made_ready_while_the_player_was_there()
+    {
+        using var t = new UiTestHost(withStage: true);
+        var controller = ControllerStage.Instance;
+        Assert.True(t.RunUntil(() => controller.containerStage?.Transform.Children.Count > 0, 2), "no room was made ready behind the main window");
+        var ready = controller.containerStage!.Transform.Children[0].GameObject;
+        Assert.False(ready.ActiveSelf);
+        t.PlayFromMain();
+        Assert.Same(ready, controller.CurrentStage!.GameObject);
     }
 }

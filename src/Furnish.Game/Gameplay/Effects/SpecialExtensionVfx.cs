@@ -15,8 +15,8 @@ public static class SpecialExtensionVfx
     public static readonly string VfxCombo = AnR.GetKey(CommonKey.VfxCombo);
     private static readonly Action ResetCombo = static () => ControllerGame.Instance.ComboCount = 0;
 
-    // Effects a room's play can show at once (a quick run of drops, the idle hint).
-    private const int FreeMerges = 3;
+    // Effects a room's play can show at once (a quick run of drops, each effect lasting under a second; the idle hint).
+    private const int FreeMerges = 6;
     private const int FreeHints = 2;
     private const int IdleSounds = 4;
 

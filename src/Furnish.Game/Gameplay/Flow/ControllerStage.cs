@@ -71,11 +71,17 @@ public sealed class ControllerStage : SingletonMono<ControllerStage>
 
     private (string Key, StageEntity Room)? _prepared;
 
+    // Commands the screens may add over a room at most (the end-of-stage popup with its picture and sparks).
+    private const int ScreensCommands = 512;
+
     // Room in the world's lists for everything the room can show, so a phase opening does not grow them mid-play.
     private static void ReserveFor(GameObject room)
     {
         var world = World.Current;
-        world.Rendering.Reserve(room.GetComponentsInChildren<SpriteRenderer>(includeInactive: true).Count * 2);
+        var pictures = room.GetComponentsInChildren<SpriteRenderer>(includeInactive: true).Count;
+        world.Rendering.Reserve(pictures * 2);
+        // The frame's commands: the room's pictures and silhouettes beside the screens (a popup over the room).
+        world.Rendering.DrawList.Reserve(world.Rendering.DrawList.Count + pictures * 2 + ScreensCommands);
         world.Physics.Reserve(room.GetComponentsInChildren<BoxCollider2D>(includeInactive: true).Count);
     }
 

@@ -46,10 +46,29 @@ public sealed class MainWindow : UIWindow
         var ads = Links.Get<IUiAds>();
         if (!ads.BannerIsShowing()) ads.CheckShowBannerBottom();
         if (ads.MRecIsShowing()) ads.HideMRec();
+        _prepare?.Cancel();
+        _prepare = new CancellationTokenSource();
+        PrepareCurrentStage(_currentStageConfig, _prepare.Token).Forget("current stage made ready");
+    }
+
+    // Seconds on this window before the stage behind Play is made ready (so the window's own first frames stay light).
+    private const double PrepareAfterSeconds = 0.5;
+    private CancellationTokenSource? _prepare;
+
+    // Play opens the stage window straight away, without the loading window's wait: the room is made ready while
+    // the player is still here.
+    private static async Task PrepareCurrentStage(DataItemStageConfig? config, CancellationToken ct)
+    {
+        if (config is null) return;
+        await Wait.RealSeconds(PrepareAfterSeconds, ct);
+        GameStageWindow.PrepareEndOfStage(config);
+        await Links.Get<IUiStage>().PrepareStage(config.stage_id);
     }
 
     protected override void OnDisabled()
     {
+        _prepare?.Cancel();
+        _prepare = null;
         btnSetting.OnClick.RemoveListener(OnSetting);
         btnResetData.OnClick.RemoveListener(OnResetData);
         btnPlay.OnClick.RemoveListener(OnClickPlay);
