@@ -23,6 +23,7 @@ public static class CompositionRoot
     /// </summary>
     public static UiViewManager StartGame(World world, int? stageLevel = null, bool debugBuild = false)
     {
+        ReadConfigurationAhead();
         ConnectCore();
         ConnectScreensToCore();
         TellPlayerWhenNothingSaves(world);
@@ -69,6 +70,12 @@ public static class CompositionRoot
         GameBootstrap.Start(() => FurnishScreens.Start(world, ViewNames.Init, _ => BuildGameplay(world)));
         return UiViewManager.Current ?? throw new InvalidOperationException("The game scene did not build its screens.");
     }
+
+    /// <summary>
+    /// The configuration asset is read on a worker while the services and the screens start, for a start whose
+    /// first frame needs it (the main window's stage list, a stage); the boot screen needs it only on a later frame.
+    /// </summary>
+    public static void ReadConfigurationAhead() => DBM.ReadAhead();
 
     /// <summary>The boot screen's steps, the login screens' account and the post-login road's server.</summary>
     public static void ConnectStartupRoad(VantorSdk? sdk)

@@ -135,21 +135,43 @@ public class ConfigTests
         Assert.Contains(lines, l => l.Contains("DBM", StringComparison.Ordinal) && l.Contains(said, StringComparison.Ordinal));
     }
 
+    /// <summary>The start-up reads the asset ahead on a worker: the first use then gets what a read there gives, with the same lines, once.</summary>
+    [Theory]
+    [InlineData("""{"config":{"forceDev":true,"gSheetKey":"k"}}""")]
+    [InlineData("""{"config":{"forceDev":"sometimes","stages":null}}""")]
+    [InlineData("{\"config\":")]
+    [InlineData(null)]
+    public void Reading_ahead_gives_the_asset_and_the_lines_a_first_read_gives(string? dbm)
+    {
+        string? direct = null, ahead = null;
+        var directLines = WithDbm(dbm, config => direct = JsonConvert.SerializeObject(config));
+        var aheadLines = WithDbm(dbm, config => ahead = JsonConvert.SerializeObject(config), readAhead: true);
+
+        Assert.Equal(direct, ahead);
+        // Each run has a content folder of its own: the lines are compared without it.
+        static IEnumerable<string> WithoutFolder(List<string> lines) => lines.Select(l => System.Text.RegularExpressions.Regex.Replace(l, @"/[^ ']*furnish-dbm-[0-9a-f]+", "CONTENT"));
+        Assert.Equal(WithoutFolder(directLines), WithoutFolder(aheadLines));
+    }
+
     /// <summary>Loads <paramref name="dbm"/> as config/DBM.json (null: no file) in a fresh content folder and answers the warning and error lines.</summary>
-    private static List<string> WithDbm(string? dbm, Action<Config> check)
+    private static List<string> WithDbm(string? dbm, Action<Config> check, bool readAhead = false)
     {
         var root = Path.Combine(Path.GetTempPath(), "furnish-dbm-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "content", "config"));
         if (dbm is not null) File.WriteAllText(Path.Combine(root, "content", "config", "DBM.json"), dbm);
         var lines = new List<string>();
-        void OnLog(Furnish.Engine.LogLevel level, string line) { if (level >= Furnish.Engine.LogLevel.Warning) lines.Add(line); }
+        void OnLog(Furnish.Engine.LogLevel level, string line) { if (level >= Furnish.Engine.LogLevel.Warning) lock (lines) lines.Add(line); }
         Furnish.Engine.Log.Written += OnLog;
         DBM.ResetInstance();
         try
         {
             using (new Furnish.Engine.HeadlessHost(new Furnish.Engine.EngineSettings
                    { DataDirectory = Path.Combine(root, "data"), ContentDirectory = Path.Combine(root, "content") }))
+            {
+                if (readAhead) DBM.ReadAhead();
                 check(DBM.Config);
+                check(DBM.Config);
+            }
         }
         finally
         {
