@@ -60,6 +60,15 @@ internal sealed class ArtIndex
 
     public bool Contains(string path) => _places.ContainsKey((path, SpriteMaterial.Normal));
 
+    /// <summary>The first row of a page below every picture on it and its apron (0 for an empty page).</summary>
+    public int UsedHeight(int page)
+    {
+        var used = 0;
+        foreach (var p in _places.Values)
+            if (p.OnPage && p.Page == page) used = Math.Max(used, p.Y + p.Height + 1);
+        return used;
+    }
+
     public void Write(string file)
     {
         using var w = new StreamWriter(file, false, new System.Text.UTF8Encoding(false));

@@ -19,6 +19,7 @@ internal sealed class DrawListRenderer : IDisposable
     private readonly QuadBatcher? _glBatch;
     private readonly Func<Sprite, SpriteMaterial, TextureRegion?> _textures;
     private readonly TextureRegion _white;
+    private readonly Func<Texture2D?, TextureRegion?>? _whiteOn;
     private readonly TextDrawer? _text;
     private readonly IDisposable? _owned;
     private readonly int _referenceWidth;
@@ -26,8 +27,9 @@ internal sealed class DrawListRenderer : IDisposable
 
     /// <summary>A renderer over any target and sink (tests count what it asks of them); text needs the real batcher.</summary>
     public DrawListRenderer(IFrameTarget target, IQuadSink batch, Func<Sprite, SpriteMaterial, TextureRegion?> textures, TextureRegion white,
-        TextDrawer? text, int referenceWidth, int referenceHeight, IDisposable? owned = null)
+        TextDrawer? text, int referenceWidth, int referenceHeight, IDisposable? owned = null, Func<Texture2D?, TextureRegion?>? whiteOn = null)
     {
+        _whiteOn = whiteOn;
         _target = target;
         _batch = batch;
         _glBatch = batch as QuadBatcher;
@@ -47,7 +49,7 @@ internal sealed class DrawListRenderer : IDisposable
         var textures = new TextureCache(device, baked);
         var target = new DeviceFrameTarget(device);
         var text = makeText(textures.SharedPage, TextureCache.SharedPageUsed);
-        return new DrawListRenderer(target, batch, textures.Get, textures.White, text, referenceWidth, referenceHeight, new Owned(batch, textures, target));
+        return new DrawListRenderer(target, batch, textures.Get, textures.White, text, referenceWidth, referenceHeight, new Owned(batch, textures, target), textures.WhiteOn);
     }
 
     private sealed class Owned(params IDisposable[] parts) : IDisposable
@@ -91,13 +93,17 @@ internal sealed class DrawListRenderer : IDisposable
             {
                 ref readonly var cmd = ref list[i];
                 if ((mask & (1 << (cmd.ObjectLayer & 31))) == 0) continue;
-                Draw(cmd, view, viewport);
+                Draw(cmd, view, viewport, IsFlat(cmd) ? FlatWhite(list, i + 1, canvasStart) : _white);
             }
         }
 
         // The same uniform fit the UI uses for hit testing, so what is drawn is where it is touched.
         var canvas = Matrix3x2.CreateScale(UI.Canvas.ScaleFor(viewport.Width, viewport.Height, _referenceWidth, _referenceHeight));
-        for (var i = canvasStart; i < count; i++) Draw(list[i], canvas, viewport);
+        for (var i = canvasStart; i < count; i++)
+        {
+            ref readonly var cmd = ref list[i];
+            Draw(cmd, canvas, viewport, IsFlat(cmd) ? FlatWhite(list, i + 1, count) : _white);
+        }
         _batch.SetClip(null);
         Letterbox(viewport, bw, bh);
         if (overlay is not null && _glBatch is not null && _text is not null) overlay(_glBatch, _text, _white);
@@ -126,7 +132,26 @@ internal sealed class DrawListRenderer : IDisposable
         _batch.Quad(_white.Texture, new(x, y), new(x + w, y), new(x, y + h), new(x + w, y + h), uv, uv, XnaColor.Black, XnaColor.Black);
     }
 
-    private void Draw(in DrawCommand cmd, in Matrix3x2 toViewport, XnaRectangle viewport)
+    private static bool IsFlat(in DrawCommand cmd) =>
+        cmd.Kind == DrawKind.Gradient || (cmd.Kind == DrawKind.Sprite && ReferenceEquals(cmd.Sprite, Sprite.White));
+
+    // Flat colour draws from a white patch: the one on the page the batch is filling, or else on the page the next
+    // picture needs, so a plain quad between pictures (a backdrop under the items, a panel) does not split a batch.
+    private TextureRegion FlatWhite(DrawList list, int next, int end)
+    {
+        if (_whiteOn is null) return _white;
+        if (_batch.PendingTexture is { } pending) return _whiteOn(pending) ?? _white;
+        for (var i = next; i < end; i++)
+        {
+            ref readonly var n = ref list[i];
+            if (IsFlat(n)) continue;
+            if (n.Kind != DrawKind.Sprite || n.Sprite is null) break;
+            return _textures(n.Sprite, n.Material) is { } ahead ? _whiteOn(ahead.Texture) ?? _white : _white;
+        }
+        return _white;
+    }
+
+    private void Draw(in DrawCommand cmd, in Matrix3x2 toViewport, XnaRectangle viewport, TextureRegion white)
     {
         _batch.SetClip(cmd.Space == DrawSpace.Canvas && cmd.Clip.Width > 0 ? Scissor(cmd.Clip, toViewport, viewport) : null);
         switch (cmd.Kind)
@@ -136,11 +161,11 @@ internal sealed class DrawListRenderer : IDisposable
                     _text.Draw(_glBatch, cmd, cmd.Transform * toViewport);
                 break;
             case DrawKind.Gradient:
-                Quad(_white, cmd, cmd.Transform * toViewport, _white.Uv0, _white.Uv1, TextDrawer.Premultiplied(cmd.Color2));
+                Quad(white, cmd, cmd.Transform * toViewport, white.Uv0, white.Uv1, TextDrawer.Premultiplied(cmd.Color2));
                 break;
             default:
                 if (cmd.Sprite is null) break;
-                var tex = _textures(cmd.Sprite, cmd.Material);
+                var tex = ReferenceEquals(cmd.Sprite, Sprite.White) ? white : _textures(cmd.Sprite, cmd.Material);
                 if (tex is null) break;
                 var m = cmd.Transform * toViewport;
                 var color = TextDrawer.Premultiplied(cmd.Color);

@@ -28,6 +28,9 @@ internal interface IQuadSink
 
     void SetClip(XnaRectangle? scissor);
 
+    /// <summary>The texture of the quads added since the last draw (null when there are none).</summary>
+    Texture2D? PendingTexture { get; }
+
     void Quad(Texture2D texture, Microsoft.Xna.Framework.Vector2 p0, Microsoft.Xna.Framework.Vector2 p1, Microsoft.Xna.Framework.Vector2 p2,
         Microsoft.Xna.Framework.Vector2 p3, Microsoft.Xna.Framework.Vector2 uv0, Microsoft.Xna.Framework.Vector2 uv3, XnaColor top, XnaColor bottom);
 

@@ -45,6 +45,8 @@ internal sealed class QuadBatcher : IQuadSink, IFontStashRenderer2, IDisposable
 
     public GraphicsDevice GraphicsDevice => _device;
 
+    public Texture2D? PendingTexture => _quads > 0 ? _texture : null;
+
     /// <summary>Draw calls since <see cref="Begin"/>.</summary>
     public int DrawCalls { get; private set; }
 

@@ -65,8 +65,22 @@ internal sealed class TextureCache : IDisposable
                 var rows = baked.TakeStrip(i, s);
                 _bakedPages[i].SetData(0, new Microsoft.Xna.Framework.Rectangle(0, s * ArtIndex.StripHeight, index.PageWidth, ArtIndex.StripHeight), rows, 0, rows.Length);
             }
+            // A white patch in the free rows under the pictures, so flat colour next to baked pictures needs no other texture.
+            if (index.UsedHeight(i) + WhiteSize + 1 <= index.PageHeight)
+            {
+                var at = new Microsoft.Xna.Framework.Rectangle(0, index.PageHeight - WhiteSize, WhiteSize, WhiteSize);
+                _bakedPages[i].SetData(0, at, white, 0, white.Length);
+                var centre = new System.Numerics.Vector2((at.X + WhiteSize / 2f) / index.PageWidth, (at.Y + WhiteSize / 2f) / index.PageHeight);
+                _whites.Add(_bakedPages[i], new TextureRegion(_bakedPages[i], centre, centre));
+            }
         }
+        _whites.Add(SharedPage, White);
     }
+
+    private readonly Dictionary<Texture2D, TextureRegion> _whites = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The white patch on a page, if it has one (the shared page and most baked pages do).</summary>
+    public TextureRegion? WhiteOn(Texture2D? page) => page is not null && _whites.TryGetValue(page, out var white) ? white : null;
 
     public const int SharedPageSize = 2048;
     private const int WhiteSize = 8;

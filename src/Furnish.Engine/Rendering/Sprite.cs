@@ -19,6 +19,7 @@ public sealed class Sprite
         PixelWidth = pixelWidth;
         PixelHeight = pixelHeight;
         PixelsPerUnit = pixelsPerUnit;
+        Size = new Vector2(pixelWidth / pixelsPerUnit, pixelHeight / pixelsPerUnit);
     }
 
     public string Key { get; }
@@ -31,7 +32,7 @@ public sealed class Sprite
     public Vector2 Pivot { get; init; } = new(0.5f, 0.5f);
 
     /// <summary>Size in world units.</summary>
-    public Vector2 Size => new(PixelWidth / PixelsPerUnit, PixelHeight / PixelsPerUnit);
+    public Vector2 Size { get; }
 
     /// <summary>Backend texture, created on first draw.</summary>
     public object? Texture { get; set; }

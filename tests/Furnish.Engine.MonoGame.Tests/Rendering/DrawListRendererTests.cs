@@ -22,7 +22,7 @@ public sealed class DrawListRendererTests : IDisposable
         public void ClearInside(XnaRectangle area, XnaColor color) => ClearsInside.Add(area);
     }
 
-    private sealed record Drawn(XnaVector2 TopLeft, XnaVector2 TopRight, XnaVector2 BottomLeft, XnaVector2 BottomRight, XnaColor Top);
+    private sealed record Drawn(XnaVector2 TopLeft, XnaVector2 TopRight, XnaVector2 BottomLeft, XnaVector2 BottomRight, XnaColor Top, XnaVector2 Uv0 = default);
 
     private sealed class CountingSink : IQuadSink
     {
@@ -31,9 +31,13 @@ public sealed class DrawListRendererTests : IDisposable
         public int DrawCalls => 0;
         public void Begin(Microsoft.Xna.Framework.Point origin) { }
         public void SetClip(XnaRectangle? scissor) => Clip = scissor;
-        public void Quad(Texture2D texture, XnaVector2 p0, XnaVector2 p1, XnaVector2 p2, XnaVector2 p3, XnaVector2 uv0, XnaVector2 uv3, XnaColor top, XnaColor bottom) =>
-            Quads.Add(new Drawn(p0, p1, p2, p3, top));
-        public void Flush() { }
+        public Texture2D? PendingTexture { get; set; }
+        public void Quad(Texture2D texture, XnaVector2 p0, XnaVector2 p1, XnaVector2 p2, XnaVector2 p3, XnaVector2 uv0, XnaVector2 uv3, XnaColor top, XnaColor bottom)
+        {
+            Quads.Add(new Drawn(p0, p1, p2, p3, top, uv0));
+            PendingTexture = texture;
+        }
+        public void Flush() => PendingTexture = null;
     }
 
     private readonly HeadlessHost _host = new();
@@ -135,6 +139,45 @@ public sealed class DrawListRendererTests : IDisposable
         AssertNear(Vector2.Transform(new(1, top), m), q.TopRight);
         AssertNear(Vector2.Transform(new(0, bottom), m), q.BottomLeft);
         AssertNear(Vector2.Transform(new(1, bottom), m), q.BottomRight);
+    }
+
+    // Only compared by reference: never drawn, so made without a device.
+    private static Texture2D Page()
+    {
+        var page = (Texture2D)System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(typeof(Texture2D));
+        GC.SuppressFinalize(page);
+        return page;
+    }
+
+    [Fact]
+    public void Flat_colour_takes_the_white_of_the_page_it_is_drawn_next_to()
+    {
+        AddCamera(true, Color.White, 0);
+        Texture2D page = Page(), shared = Page();
+        var picture = new TextureRegion(page, new(0.1f), new(0.2f));
+        var pageWhite = new TextureRegion(page, new(0.9f), new(0.9f));
+        var sharedWhite = new TextureRegion(shared, new(0.5f), new(0.5f));
+        var sink = new CountingSink();
+        var renderer = new DrawListRenderer(new CountingTarget(540, 960), sink, (s, _) => ReferenceEquals(s, Sprite.White) ? sharedWhite : picture,
+            sharedWhite, null, 1080, 1920, whiteOn: t => ReferenceEquals(t, page) ? pageWhite : ReferenceEquals(t, shared) ? sharedWhite : null);
+        var game = new XnaRectangle(0, 0, 540, 960);
+
+        // A backdrop before the first picture, a plain panel after a picture.
+        var list = new DrawList();
+        list.Add(new DrawCommand { Kind = DrawKind.Gradient, Sprite = Sprite.White, Color = Color.White, Color2 = Color.White });
+        list.Add(new DrawCommand { Kind = DrawKind.Sprite, Sprite = _sprite, Color = Color.White });
+        list.Add(new DrawCommand { Kind = DrawKind.Sprite, Space = DrawSpace.Canvas, Sprite = _sprite, Color = Color.White });
+        list.Add(new DrawCommand { Kind = DrawKind.Sprite, Space = DrawSpace.Canvas, Sprite = Sprite.White, Color = Color.White });
+        renderer.Render(list, game, Camera.AllCameras);
+        Assert.Equal([pageWhite.Uv0, picture.Uv0, picture.Uv0, pageWhite.Uv0], sink.Quads.Select(q => new Vector2(q.Uv0.X, q.Uv0.Y)));
+
+        // A panel under its label: the glyphs' page.
+        sink.Quads.Clear();
+        list.Clear();
+        list.Add(new DrawCommand { Kind = DrawKind.Sprite, Space = DrawSpace.Canvas, Sprite = Sprite.White, Color = Color.White });
+        list.Add(new DrawCommand { Kind = DrawKind.Text, Space = DrawSpace.Canvas, Text = "OK", FontSize = 20, Color = Color.White });
+        renderer.Render(list, game, Camera.AllCameras);
+        Assert.Equal(sharedWhite.Uv0, new Vector2(sink.Quads[0].Uv0.X, sink.Quads[0].Uv0.Y));
     }
 
     private static void AssertNear(Vector2 expected, XnaVector2 actual)
