@@ -61,10 +61,25 @@ internal sealed class TextureAtlas : IDisposable
     private void NewPage()
     {
         _page = new Texture2D(_device, PageSize, PageSize, false, SurfaceFormat.Color);
-        _page.SetData(new byte[PageSize * PageSize * 4]);
+        ClearToTransparent(_page);
         _textures.Add(_page);
         PageCount++;
         _x = _y = _shelfHeight = 0;
+    }
+
+    /// <summary>
+    /// Fills a new texture with transparent black (its storage starts undefined) in bands of rows, so a large page
+    /// does not need a zero array of its whole size.
+    /// </summary>
+    public static void ClearToTransparent(Texture2D texture)
+    {
+        var rows = Math.Max(1, Math.Min(texture.Height, (1 << 20) / (texture.Width * 4)));
+        var zeros = new byte[texture.Width * rows * 4];
+        for (var y = 0; y < texture.Height; y += rows)
+        {
+            var band = Math.Min(rows, texture.Height - y);
+            texture.SetData(0, new Rectangle(0, y, texture.Width, band), zeros, 0, texture.Width * band * 4);
+        }
     }
 
     /// <summary>A texture of its own for a large picture.</summary>

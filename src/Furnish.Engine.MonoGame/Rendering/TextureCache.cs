@@ -46,7 +46,7 @@ internal sealed class TextureCache : IDisposable
         _atlas = new TextureAtlas(device);
         // Flat colours (UI panels, gradients) and glyphs share one page, so a button and its label draw together.
         SharedPage = new Texture2D(device, SharedPageSize, SharedPageSize, false, SurfaceFormat.Color);
-        SharedPage.SetData(new byte[SharedPageSize * SharedPageSize * 4]);
+        TextureAtlas.ClearToTransparent(SharedPage);
         var white = new byte[WhiteSize * WhiteSize * 4];
         Array.Fill(white, (byte)255);
         SharedPage.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, 0, WhiteSize, WhiteSize), white, 0, white.Length);
