@@ -93,7 +93,7 @@ internal sealed class DrawListRenderer : IDisposable
             {
                 ref readonly var cmd = ref list[i];
                 if ((mask & (1 << (cmd.ObjectLayer & 31))) == 0) continue;
-                Draw(cmd, view, viewport, IsFlat(cmd) ? FlatWhite(list, i + 1, canvasStart) : _white);
+                Draw(cmd, view, IsFlat(cmd) ? FlatWhite(list, i + 1, canvasStart) : _white);
             }
         }
 
@@ -102,7 +102,9 @@ internal sealed class DrawListRenderer : IDisposable
         for (var i = canvasStart; i < count; i++)
         {
             ref readonly var cmd = ref list[i];
-            Draw(cmd, canvas, viewport, IsFlat(cmd) ? FlatWhite(list, i + 1, count) : _white);
+            // Only the canvas clips (scroll views); world commands draw with the frame's clip-free start.
+            _batch.SetClip(cmd.Space == DrawSpace.Canvas && cmd.Clip.Width > 0 ? Scissor(cmd.Clip, canvas, viewport) : null);
+            Draw(cmd, canvas, IsFlat(cmd) ? FlatWhite(list, i + 1, count) : _white);
         }
         _batch.SetClip(null);
         Letterbox(viewport, bw, bh);
@@ -151,9 +153,8 @@ internal sealed class DrawListRenderer : IDisposable
         return _white;
     }
 
-    private void Draw(in DrawCommand cmd, in Matrix3x2 toViewport, XnaRectangle viewport, TextureRegion white)
+    private void Draw(in DrawCommand cmd, in Matrix3x2 toViewport, TextureRegion white)
     {
-        _batch.SetClip(cmd.Space == DrawSpace.Canvas && cmd.Clip.Width > 0 ? Scissor(cmd.Clip, toViewport, viewport) : null);
         switch (cmd.Kind)
         {
             case DrawKind.Text:

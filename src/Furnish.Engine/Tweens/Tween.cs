@@ -17,7 +17,15 @@ public abstract class Tween
     private float _elapsed;
     private int _loopsDone;
 
-    public object? Target { get; internal set; }
+    private EngineObject? _targetObject;
+    private object? _target;
+
+    public object? Target
+    {
+        get => _target;
+        // The engine object is kept apart, so each frame's "is the target destroyed" needs no type test.
+        internal set { _target = value; _targetObject = value as EngineObject; }
+    }
     public float Duration { get; protected set; }
     public float Delay { get; private set; }
     public Ease Ease { get; private set; } = Easing.Default;
@@ -71,7 +79,7 @@ public abstract class Tween
     {
         if (!IsActive) return true;
         if (IsPaused) return false;
-        if (Target is EngineObject eo && eo.IsDestroyed) { Kill(); return true; }
+        if (_targetObject is { IsDestroyed: true }) { Kill(); return true; }
         _elapsed += dt;
         if (_elapsed < Delay) return false;
         EnsureStarted();
