@@ -90,13 +90,15 @@ internal sealed class TextDrawer : IFontMetrics
             var y = top + line * lineHeight * toText;
             batch.TextTransform = Matrix3x2.CreateScale(toText) * Matrix3x2.CreateTranslation(x, y) * toViewport;
             float pen = 0;
-            foreach (var run in runs)
+            for (var r = 0; r < runs.Length; r++)
             {
+                var run = runs[r];
                 var (s, e) = (Math.Max(run.Start, lineStart), Math.Min(run.Start + run.Length, lineEnd));
                 if (e <= s) continue;
                 var color = run.Color is { } c ? Premultiplied(c with { A = c.A * cmd.Color.A }) : baseColor;
                 font.DrawText(batch, new StringSegment(text, s, e - s), new XnaVector2(pen, 0), color);
-                if (runs.Length > 1) pen += SegmentWidth(font, text, s, e);
+                // The pen moves for the runs after this one only.
+                if (r < runs.Length - 1) pen += SegmentWidth(font, text, s, e);
             }
             lineStart = lineEnd + 1;
         }
