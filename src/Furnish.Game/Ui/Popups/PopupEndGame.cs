@@ -27,7 +27,15 @@ public sealed class PopupEndGame : UIPopup
     }
 
     /// <summary>Makes ahead what the victory of a stage shows (see <see cref="EndGamePanelVictory.Prepare"/>).</summary>
-    public void Prepare(DataItemStageConfig config) => panelWin.Prepare(config);
+    public void Prepare(DataItemStageConfig config)
+    {
+        panelWin.Prepare(config);
+        if (_textsWarm) return;
+        _textsWarm = true;
+        TextWarmup.Warm(GameObject);
+    }
+
+    private bool _textsWarm;
 
     public void SetLose(int stageLevel)
     {

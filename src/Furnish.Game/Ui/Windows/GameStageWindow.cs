@@ -147,9 +147,22 @@ public sealed class GameStageWindow : UIWindow
         if (phase.Y > 1) SetPhaseText(phase.X, phase.Y);
     }
 
-    /// <summary>Makes ahead what the end of a stage shows (done while the loading window waits; nearly free again).</summary>
-    public static void PrepareEndOfStage(DataItemStageConfig config) =>
-        UiViewManager.Current?.GetPopup<PopupEndGame>(PopupNames.PopupEndGame)?.Prepare(config);
+    /// <summary>
+    /// Makes ahead what the end of a stage shows, and measures the glyphs of this window's labels (done while the
+    /// loading window waits; nearly free again).
+    /// </summary>
+    public static void PrepareEndOfStage(DataItemStageConfig config)
+    {
+        var screens = UiViewManager.Current;
+        if (screens?.GetView<GameStageWindow>(ViewNames.GameStage) is { _textsWarm: false } window)
+        {
+            window._textsWarm = true;
+            TextWarmup.Warm(window.GameObject);
+        }
+        screens?.GetPopup<PopupEndGame>(PopupNames.PopupEndGame)?.Prepare(config);
+    }
+
+    private bool _textsWarm;
 
     /// <summary>The background of the stage, or the default gradient when the stage has no background record.</summary>
     public void LoadBg(DataItemStageConfig config) => itemBgGradient.SetData(DBM.Config.bgConfig.GetBgGame(config.stage_id));
