@@ -65,7 +65,9 @@ x.CopyTo(residual, 0);
 for (var i = 0; i < overlap; i++) residual[offset + i] -= (float)(gain * music[i]);
 var musicRms = gain * Math.Sqrt(mm / overlap);
 Console.WriteLine(string.Create(inv, $"music: starts at {offset / rate:0.000} s, level {gain:0.000} (RMS {musicRms:0.0000}), correlation with the loop {correlation:0.000} over {overlap / rate:0.00} s"));
-if (correlation < 0.5 || gain < 0.7 || musicRms < 0.005) failures.Add("the music is not under the recording at its level");
+// Played once and without a break the loop fits at its full level (0.97-1.0 here); a dropout or a second start
+// splits it over two offsets, and its level at the best one falls to about 0.75.
+if (correlation < 0.5 || gain < 0.9 || musicRms < 0.005) failures.Add("the music is not under the recording at its level");
 
 // Effects: every place where a clip's waveform stands out of what is left.
 var snapTimes = new List<double>();

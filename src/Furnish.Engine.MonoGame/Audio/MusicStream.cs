@@ -70,9 +70,10 @@ internal sealed class PcmCursor(bool loop)
 }
 
 /// <summary>
-/// Music played from its decoded PCM in one-second buffers, handed over when the device asks for them (in the
-/// frame's update, on the main thread). It starts at once: until its first second is decoded the device gets
-/// short silences, so it keeps asking. One buffer is reused, as the device copies what it is given.
+/// Music played from its decoded PCM in one-second buffers (shorter ones while it decodes), handed over when the
+/// device asks for them (in the frame's update, on the main thread). It starts at once: until its first part is
+/// decoded the device gets short silences, so it keeps asking. The buffers are reused, as the device copies what
+/// it is given.
 /// </summary>
 internal sealed class StreamingVoice : IAudioVoice
 {
@@ -82,6 +83,7 @@ internal sealed class StreamingVoice : IAudioVoice
     private readonly List<StreamingVoice> _live;
     private readonly DynamicSoundEffectInstance _instance;
     private readonly byte[] _buffer;
+    private readonly byte[] _decoding;
     private readonly byte[] _silence;
     private bool _released;
 
@@ -92,6 +94,7 @@ internal sealed class StreamingVoice : IAudioVoice
         _live = live;
         var blockAlign = music.Channels * 2;
         _buffer = new byte[music.SampleRate * blockAlign];
+        _decoding = new byte[music.SampleRate / 10 * blockAlign];
         _silence = new byte[music.SampleRate / 50 * blockAlign];
         _instance = new DynamicSoundEffectInstance(music.SampleRate, music.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
         _instance.Volume = Math.Clamp(volume, 0f, 1f);
@@ -138,15 +141,19 @@ internal sealed class StreamingVoice : IAudioVoice
                 _cursor.Finish();
                 return;
             }
-            if (pcm is null || !complete && _cursor.Ready(pcm.Filled) < _buffer.Length)
+            // While it decodes, the device gets tenth-of-a-second buffers: it asks again only as it finishes one, so
+            // a whole second, all that may be decoded yet, would be the only buffer queued and leave a gap when it
+            // runs out before the next frame.
+            var buffer = complete ? _buffer : _decoding;
+            if (pcm is null || !complete && _cursor.Ready(pcm.Filled) < buffer.Length)
             {
                 // Still decoding the next part: keep the device asking, without delaying the music much.
                 if (_instance.PendingBufferCount == 0) _instance.SubmitBuffer(_silence);
                 return;
             }
-            var n = _cursor.Read(pcm.Bytes, pcm.Filled, complete, _buffer);
-            if (n == _buffer.Length) _instance.SubmitBuffer(_buffer);
-            else if (n > 0) _instance.SubmitBuffer(_buffer, 0, n);
+            var n = _cursor.Read(pcm.Bytes, pcm.Filled, complete, buffer);
+            if (n == buffer.Length) _instance.SubmitBuffer(buffer);
+            else if (n > 0) _instance.SubmitBuffer(buffer, 0, n);
         }
     }
 
