@@ -6,7 +6,8 @@ namespace Furnish.Game.Gameplay;
 /// <summary>Two named bool parameters driving the box picture, in place of an animator.</summary>
 public sealed class BoxAnimState : Component
 {
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    // Sized for the box's two parameters, so the first press of a new box does not grow the table.
+    private readonly Dictionary<string, bool> _bools = new(2, StringComparer.Ordinal);
 
     public event Action<string, bool>? Changed;
 

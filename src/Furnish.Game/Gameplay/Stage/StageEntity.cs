@@ -176,7 +176,7 @@ public sealed class StageEntity : Entity
         _dictItemMatched.TryAdd(target.KeyItemId, target);
         if (_dictItemPhase.TryGetValue(_phaseId, out var list))
         {
-            var at = list.FindIndex(t => string.Equals(t.EntityId, target.EntityId, StringComparison.Ordinal));
+            var at = IndexOfEntity(list, target.EntityId);
             if (at >= 0)
             {
                 list.RemoveAt(at);
@@ -189,6 +189,14 @@ public sealed class StageEntity : Entity
             }
         }
         RevealParts(target);
+    }
+
+    // A loop, not FindIndex: its lambda would capture the target, a closure on every drop.
+    private static int IndexOfEntity(List<ItemDragDropEntity> list, string entityId)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (string.Equals(list[i].EntityId, entityId, StringComparison.Ordinal)) return i;
+        return -1;
     }
 
     private void RevealParts(ItemDragDropEntity target)

@@ -48,16 +48,23 @@ public class StagePerformanceTests(ITestOutputHelper output)
         t.Host.Step();
     }
 
-    // Left over 1 KB: the first pop, the first drop and the first phase opening of a process (first uses of code
-    // paths that no warm-up reaches), each a few KB at most. Any other frame of play stays within 1 KB.
-    private const int FirstUseFrames = 3;
-    private const long FirstUseBytes = 8 * 1024;
-
     [Fact]
     public void A_room_made_ready_ahead_plays_to_its_win_with_its_event_frames_within_1_KB()
     {
         using var t = new StageTestHost(StageTestHost.QuickTuning());
-        // The warm-up the loading window gives a stage: its room, effects and sounds made ready, hidden.
+        // The first play takes the first uses of the process (types, statics, code paths no warm-up reaches),
+        // which depend on what other tests ran in it before; the second play is the one measured.
+        PlayToWin(t);
+        var over = PlayToWin(t);
+        var said = string.Join(", ", over.Select(o => $"frame {o.Frame}: {o.Bytes} B"));
+        output.WriteLine($"stage {LargestLevel}, second play: frames over 1 KB: {(said.Length == 0 ? "none" : said)}");
+        Assert.True(over.Count == 0, "frames over 1 KB: " + said);
+    }
+
+    // The warm-up the loading window gives a stage (its room, effects and sounds made ready, hidden), then the bot
+    // plays it to its win; returns the frames that allocated more than 1 KB on the main thread.
+    private static List<(int Frame, long Bytes)> PlayToWin(StageTestHost t)
+    {
         t.Host.Await(ControllerStage.Instance.PrepareStage(StageConsts.StageIdBase + LargestLevel));
         t.Host.Await(t.Session.OpenStage(LargestLevel));
         var bot = StageAutoplayBot.Attach(t.Host.World);
@@ -71,9 +78,7 @@ public class StagePerformanceTests(ITestOutputHelper output)
             if (bytes > 1024) over.Add((frame, bytes));
         }
         Assert.True(bot.Won, bot.Message);
-        var said = string.Join(", ", over.Select(o => $"frame {o.Frame}: {o.Bytes} B"));
-        output.WriteLine($"stage {LargestLevel} won after {bot.Frames} frames ({bot.Taps} taps, {bot.Drags} drags); over 1 KB: {said}");
-        Assert.True(over.Count <= FirstUseFrames && over.All(o => o.Bytes <= FirstUseBytes), "frames over 1 KB: " + said);
+        return over;
     }
 
     private static void Frame(StageTestHost t, Vector2 from, int i)
