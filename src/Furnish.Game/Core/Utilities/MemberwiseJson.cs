@@ -18,6 +18,23 @@ public static class MemberwiseJson
 
     public static object? Read(string text, Type type, string source, JsonSerializerSettings? settings = null)
     {
+        if (ReadObject(text, source) is not { } root) return null;
+        var serializer = JsonSerializer.Create(settings ?? new JsonSerializerSettings());
+        serializer.TypeNameHandling = TypeNameHandling.None;
+        DropNulls(root, type, serializer.ContractResolver, source);
+        serializer.Error += (_, e) =>
+        {
+            if (e.ErrorContext.Handled) return;
+            e.ErrorContext.Handled = true;
+            var path = e.ErrorContext.Path ?? "";
+            Log.Warning($"{source}: '{path}' holds {Describe(root.SelectToken(path, false))}, which does not fit; using its default. ({e.ErrorContext.Error.Message})");
+        };
+        return root.ToObject(type, serializer);
+    }
+
+    /// <summary>The text's top-level object, or null (logged, naming <paramref name="source"/>) when the text is empty, not JSON or not an object.</summary>
+    public static JObject? ReadObject(string text, string source)
+    {
         if (string.IsNullOrWhiteSpace(text))
         {
             Log.Error($"{source} is empty; using the defaults.");
@@ -30,22 +47,9 @@ public static class MemberwiseJson
             Log.Error($"{source} is not readable JSON ({ex.Message}); using the defaults.");
             return null;
         }
-        if (root is not JObject)
-        {
-            Log.Error($"{source} holds {Describe(root)} at the top, not an object; using the defaults.");
-            return null;
-        }
-        var serializer = JsonSerializer.Create(settings ?? new JsonSerializerSettings());
-        serializer.TypeNameHandling = TypeNameHandling.None;
-        DropNulls(root, type, serializer.ContractResolver, source);
-        serializer.Error += (_, e) =>
-        {
-            if (e.ErrorContext.Handled) return;
-            e.ErrorContext.Handled = true;
-            var path = e.ErrorContext.Path ?? "";
-            Log.Warning($"{source}: '{path}' holds {Describe(root.SelectToken(path, false))}, which does not fit; using its default. ({e.ErrorContext.Error.Message})");
-        };
-        return root.ToObject(type, serializer);
+        if (root is JObject obj) return obj;
+        Log.Error($"{source} holds {Describe(root)} at the top, not an object; using the defaults.");
+        return null;
     }
 
     // Newtonsoft writes a null over a member's default without a word; sections and records must keep theirs.
@@ -85,7 +89,8 @@ public static class MemberwiseJson
     /// <summary>Records, lists and sections: a class other than text, whose members the game reads without testing for null.</summary>
     private static bool KeepsDefault(Type type) => type.IsClass && type != typeof(string) && type != typeof(object);
 
-    private static string Describe(JToken? token) => token switch
+    /// <summary>What a value is, in the words of the log lines.</summary>
+    public static string Describe(JToken? token) => token switch
     {
         null => "nothing",
         JValue { Type: JTokenType.Null } => "null",

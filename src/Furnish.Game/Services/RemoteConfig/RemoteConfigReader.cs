@@ -1,4 +1,5 @@
 using Furnish.Engine;
+using Furnish.Game.Core;
 using Furnish.Game.Data;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -22,7 +23,7 @@ public sealed class RemoteConfigReader
     /// <summary>The model of <paramref name="type"/> read from <paramref name="json"/>; null when there is none to read.</summary>
     public static ARemoteConfigModel? Read(TypeRemoteConfig type, string json, string source)
     {
-        if (!HasModel(type) || ReadRoot(json, source) is not { } root) return null;
+        if (!HasModel(type) || MemberwiseJson.ReadObject(json, source) is not { } root) return null;
         var reader = new RemoteConfigReader(source);
         return type switch
         {
@@ -36,25 +37,6 @@ public sealed class RemoteConfigReader
     }
 
     private static bool HasModel(TypeRemoteConfig type) => type is >= TypeRemoteConfig.Environment and <= TypeRemoteConfig.AdsConfig;
-
-    private static JObject? ReadRoot(string json, string source)
-    {
-        if (string.IsNullOrWhiteSpace(json))
-        {
-            Log.Error($"{source} is empty; using the defaults.");
-            return null;
-        }
-        JToken root;
-        try { root = JToken.Parse(json); }
-        catch (JsonReaderException ex)
-        {
-            Log.Error($"{source} is not readable JSON ({ex.Message}); using the defaults.");
-            return null;
-        }
-        if (root is JObject obj) return obj;
-        Log.Error($"{source} holds {Describe(root)} at the top, not an object; using the defaults.");
-        return null;
-    }
 
     private RemoteConfigGameConfigModel GameConfig(JObject obj)
     {
@@ -233,16 +215,5 @@ public sealed class RemoteConfigReader
     }
 
     private void DoesNotFit(JToken value) =>
-        Log.Warning($"{_source}: '{value.Path}' holds {Describe(value)}, which does not fit; using its default.");
-
-    private static string Describe(JToken token) => token switch
-    {
-        JValue { Type: JTokenType.Null } => "null",
-        JValue { Type: JTokenType.Boolean } => "a boolean",
-        JValue { Type: JTokenType.Integer or JTokenType.Float } => "a number",
-        JValue { Type: JTokenType.String } => "a text",
-        JArray => "a list",
-        JObject => "an object",
-        _ => token.Type.ToString(),
-    };
+        Log.Warning($"{_source}: '{value.Path}' holds {MemberwiseJson.Describe(value)}, which does not fit; using its default.");
 }
