@@ -93,6 +93,8 @@ public sealed class SimulatedAdNetwork
     {
         await Wait.NextFrame(_life.Token);
         IsInitialized = true;
+        // The house cards are built now, not on the frame of play a banner first loads in.
+        EnsureTicker();
         OnSdkInitializedEvent?.Invoke();
     }
 
