@@ -1,5 +1,7 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using System.Globalization;
+using System.Text;
 
 namespace Furnish.Engine;
 
@@ -145,24 +147,53 @@ public sealed class PreferencesStore
     /// <summary>Writes the store to disk when something changed. Never throws; a failure keeps the changes for the next try.</summary>
     public void Save()
     {
-        string json;
-        lock (_gate)
+        // One write at a time: the text, byte and writer buffers are the store's own and reused by every save.
+        lock (_writeGate)
         {
-            if (!_dirty && File.Exists(FilePath)) return;
-            json = JsonConvert.SerializeObject(_values);
-            _dirty = false;
+            lock (_gate)
+            {
+                if (!_dirty && File.Exists(FilePath)) return;
+                _json.Clear();
+                WriteJson(JsonWriter, _values);
+                _dirty = false;
+            }
+            WriteToDisk();
         }
-        var tmp = FilePath + ".tmp";
+    }
+
+    private readonly object _writeGate = new();
+    private readonly StringBuilder _json = new();
+    private byte[] _bytes = [];
+    private char[] _chars = [];
+    private JsonTextWriter? _writerOfJson;
+    private JsonTextWriter JsonWriter => _writerOfJson ??= new JsonTextWriter(new StringWriter(_json, CultureInfo.InvariantCulture)) { CloseOutput = false };
+    private string TempPath => _tempPath ??= FilePath + ".tmp";
+    private string? _tempPath;
+
+    /// <summary>The store as one JSON object, as the serialiser writes a string dictionary.</summary>
+    private static void WriteJson(JsonTextWriter w, Dictionary<string, string> values)
+    {
+        w.WriteStartObject();
+        foreach (var (key, value) in values)
+        {
+            w.WritePropertyName(key);
+            w.WriteValue(value);
+        }
+        w.WriteEndObject();
+        w.Flush();
+    }
+
+    private void WriteToDisk()
+    {
+        var length = EncodeJson();
+        var tmp = TempPath;
         try
         {
             if (_blockedByUnreadable) throw new IOException("the unreadable file in its place could not be moved aside");
-            System.IO.Directory.CreateDirectory(Directory);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var fs = OpenTemp(tmp))
             {
-                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-                using var w = new StreamWriter(fs);
-                w.Write(json);
-                w.Flush();
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(fs.SafeFileHandle, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                fs.Write(_bytes, 0, length);
                 fs.Flush(true);
             }
             BeforeReplace?.Invoke();
@@ -182,6 +213,30 @@ public sealed class PreferencesStore
             var why = $"Could not save preferences to {FilePath}: {ex.GetType().Name}: {ex.Message}";
             Log.Error(why + " (kept in memory; retried while the game runs)");
             SaveFailing?.Invoke(why);
+        }
+    }
+
+    /// <summary>UTF-8 (no byte-order mark) of the JSON text into the reused byte buffer; answers its length.</summary>
+    private int EncodeJson()
+    {
+        if (_chars.Length < _json.Length) _chars = new char[Math.Max(_json.Length, _chars.Length * 2)];
+        _json.CopyTo(0, _chars, 0, _json.Length);
+        var chars = _chars.AsSpan(0, _json.Length);
+        // Cleared here, not before the next save: a first clear merges the builder's chunks into one array.
+        _json.Clear();
+        var needed = Encoding.UTF8.GetByteCount(chars);
+        if (_bytes.Length < needed) _bytes = new byte[Math.Max(needed, _bytes.Length * 2)];
+        return Encoding.UTF8.GetBytes(chars, _bytes);
+    }
+
+    // Unbuffered: the bytes are already in one array. The folder is made when it is missing (removed while running too).
+    private FileStream OpenTemp(string tmp)
+    {
+        try { return new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 0); }
+        catch (DirectoryNotFoundException)
+        {
+            System.IO.Directory.CreateDirectory(Directory);
+            return new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 0);
         }
     }
 

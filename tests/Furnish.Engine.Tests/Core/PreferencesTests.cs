@@ -182,6 +182,33 @@ public sealed class PreferencesFaultTests : IDisposable
     }
 
     [Fact]
+    public void Each_save_writes_the_whole_store_as_its_JSON_object_and_after_the_first_allocates_little()
+    {
+        var p = new PreferencesStore(Path.Combine(_dir.Path, "made-on-first-save"));
+        var expected = new Dictionary<string, string>(StringComparer.Ordinal);
+        void Set(string k, string v) { p.SetString(k, v); expected[k] = v; }
+        for (var i = 0; i < 40; i++) Set("key_" + i, new string('x', i * 10));
+        Set("quoted \"key\"", "line\nbreak \u0001 tab\t é ü 漢字 😀 </script>");
+        p.Save();
+        Assert.Equal(Newtonsoft.Json.JsonConvert.SerializeObject(expected), File.ReadAllText(p.FilePath));
+
+        long most = 0;
+        for (var round = 0; round < 3; round++)
+        {
+            Set("key_3", "changed " + round);
+            p.DeleteKey("key_" + (10 + round));
+            expected.Remove("key_" + (10 + round));
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            p.FlushPending();
+            most = Math.Max(most, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(Newtonsoft.Json.JsonConvert.SerializeObject(expected), File.ReadAllText(p.FilePath));
+            Assert.Equal("changed " + round, new PreferencesStore(p.Directory).GetString("key_3"));
+        }
+        // The store's text is about 8 KB: a save that serialised it afresh would allocate several times that.
+        Assert.True(most < 1024, $"a save allocated {most} bytes");
+    }
+
+    [Fact]
     public void An_unreadable_value_is_kept_under_side_keys_that_never_drop_a_copy()
     {
         var p = new PreferencesStore(_dir.Path);
