@@ -345,4 +345,32 @@ public sealed class WidgetTests : IDisposable
         popup.buttonConfirm.Press();
         Assert.Equal([price], paid);
     }
+    [Fact]
+    public void A_burst_flies_its_sparks_out_and_fades_them_in_real_time_without_allocating_once_started()
+    {
+        var node = Node("Burst", new Vector2(400, 400));
+        node.SetActive(true);
+        var burst = node.AddComponent<SpriteBurst>();
+        burst.Play();
+        _host.RunSeconds(SpriteBurst.Seconds + 0.1); // the first burst makes the sparks
+        var sparks = node.GetComponentsInChildren<Image>(includeInactive: true);
+        Assert.Equal(SpriteBurst.Count, sparks.Count);
+        Time.TimeScale = 0; // a paused game still sees its win celebrated
+        try
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            burst.Play();
+            _host.RunSeconds(SpriteBurst.Seconds / 2);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(burst.IsPlaying);
+            Assert.All(sparks, s => Assert.InRange(s.RectTransform.AnchoredPosition.Length(), 0.7f * 260, 0.8f * 460)); // three quarters of the way out
+            Assert.All(sparks, s => Assert.InRange(s.Color.A, 0.2f, 0.9f));
+            Assert.All(sparks, s => Assert.Equal(1.1f, s.Transform.LocalScale.X, 3));
+            _host.RunSeconds(SpriteBurst.Seconds / 2 + 0.05);
+            Assert.False(burst.IsPlaying);
+            Assert.All(sparks, s => Assert.Equal(0, s.Color.A));
+            Assert.All(sparks, s => Assert.InRange(s.RectTransform.AnchoredPosition.Length(), 260, 460));
+        }
+        finally { Time.TimeScale = 1; }
+    }
 }

@@ -36,35 +36,44 @@ public sealed class SpriteBurst : Component
         EnsureSparks();
         Stop();
         GameObject.SetActive(true);
-        IsPlaying = true;
-        var rnd = new Random(7);
         for (var i = 0; i < _sparks.Count; i++)
         {
             var s = _sparks[i];
-            var rt = s.RectTransform;
-            var angle = i * MathF.Tau / _sparks.Count + (float)rnd.NextDouble() * 0.3f;
-            var distance = 260f + (float)rnd.NextDouble() * 200f;
-            rt.AnchoredPosition = Vector2.Zero;
+            s.RectTransform.AnchoredPosition = Vector2.Zero;
             s.Color = Colours[i % Colours.Length];
-            s.Transform.LocalScale = new Vector3(0.4f, 0.4f, 1);
-            var end = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * distance;
-            Tweens.To(() => rt.AnchoredPosition, p => rt.AnchoredPosition = p, end, Seconds, s).SetEase(Ease.OutQuad).SetUpdate(true);
-            Tweens.To(() => s.Color.A, a => s.Color = s.Color.WithAlpha(a), 0f, Seconds, s).SetEase(Ease.InQuad).SetUpdate(true);
-            s.Transform.DoScale(new Vector3(1.1f, 1.1f, 1), Seconds * 0.5f).SetUpdate(true);
+            s.Transform.LocalScale = new Vector3(StartScale, StartScale, 1);
         }
-        Tweens.DelayedCall(Seconds, () => IsPlaying = false, ignoreTimeScale: true).SetTarget(this);
+        _elapsed = 0;
+        IsPlaying = true;
+    }
+
+    private const float StartScale = 0.4f, EndScale = 1.1f;
+    private readonly Vector2[] _ends = new Vector2[Count];
+    private float _elapsed;
+
+    // The sparks move themselves in real time: a burst makes no tweens, so the frame that starts it (a win) allocates nothing.
+    protected override void Update()
+    {
+        if (!IsPlaying) return;
+        _elapsed += Time.UnscaledDeltaTime;
+        var t = MathF.Min(1, _elapsed / Seconds);
+        var moved = Easing.Evaluate(Ease.OutQuad, t);
+        var alpha = 1 - Easing.Evaluate(Ease.InQuad, t);
+        var scale = MathUtil.Lerp(StartScale, EndScale, Easing.Evaluate(Easing.Default, MathF.Min(1, _elapsed / (Seconds * 0.5f))));
+        for (var i = 0; i < _sparks.Count; i++)
+        {
+            var s = _sparks[i];
+            s.RectTransform.AnchoredPosition = _ends[i] * moved;
+            s.Color = Colours[i % Colours.Length].WithAlpha(Colours[i % Colours.Length].A * alpha);
+            s.Transform.LocalScale = new Vector3(scale, scale, 1);
+        }
+        if (t >= 1) IsPlaying = false;
     }
 
     public void Stop()
     {
         IsPlaying = false;
-        Tweens.Kill(this);
-        foreach (var s in _sparks)
-        {
-            Tweens.Kill(s);
-            Tweens.Kill(s.Transform);
-            s.Color = s.Color.WithAlpha(0);
-        }
+        foreach (var s in _sparks) s.Color = s.Color.WithAlpha(0);
     }
 
     protected override void OnDisable() => Stop();
@@ -78,6 +87,14 @@ public sealed class SpriteBurst : Component
             var img = UiBuild.Image(Transform, "Spark" + i, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 70), Color.Clear, UiArt.Sparkle);
             if (_sparkSprite is not null) img.Sprite = _sparkSprite;
             _sparks.Add(img);
+        }
+        // Every burst flies the same way: where each spark ends is worked out once.
+        var rnd = new Random(7);
+        for (var i = 0; i < Count; i++)
+        {
+            var angle = i * MathF.Tau / Count + (float)rnd.NextDouble() * 0.3f;
+            var distance = 260f + (float)rnd.NextDouble() * 200f;
+            _ends[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * distance;
         }
     }
 }
