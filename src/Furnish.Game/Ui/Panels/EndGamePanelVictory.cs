@@ -137,11 +137,16 @@ public sealed class EndGamePanelVictory : APanelEndGame
             return;
         }
         if (stageLevel == model.currentStageLv) Links.Get<IUiPacing>().CheckOutLevelBeginShowInters();
-        if (model.AdvancePastWon(stageLevel, UiStageData.StageCount)) storage.Save();
-        model.UpdateStar(stageLevel, star);
-        var best = model.DictStage.TryGetValue(stageLevel, out var rec) ? rec.starNumber : star;
-        Links.Get<IUiTracking>().TrackEarnStarAtLevel(stageLevel, best);
-        storage.Save();
+        // One save of all the win changed (each save serialises the whole model); it reaches disk at the end of
+        // this frame, and it is made even when the tracking after the changes throws.
+        try
+        {
+            model.AdvancePastWon(stageLevel, UiStageData.StageCount);
+            model.UpdateStar(stageLevel, star);
+            var best = model.DictStage.TryGetValue(stageLevel, out var rec) ? rec.starNumber : star;
+            Links.Get<IUiTracking>().TrackEarnStarAtLevel(stageLevel, best);
+        }
+        finally { storage.Save(); }
     }
 
     public void PlayEffect()
