@@ -32,6 +32,30 @@ public class TrackingTests
     }
 
     [Fact]
+    public void A_payload_is_read_once_for_every_back_end_and_each_gets_its_values()
+    {
+        using var host = new GameTestHost(registerFactories: false);
+        var analytics = new FirebaseService();
+        host.Host.Await(analytics.Initialize());
+        var attribution = new AppsFlyerService();
+        var tracking = new UniversalTrackingService(new RecordingVantor());
+        tracking.AddService(new FirebaseTrackingService(analytics));
+        tracking.AddService(new AppsFlyerTrackingService(attribution));
+        var payload = new CountedPayload();
+        tracking.Track("counted", payload);
+        Assert.Equal(1, payload.ReadCount());
+        Assert.Equal("7", Assert.Single(analytics.Sent)["value"]);
+        Assert.Equal("7", Assert.Single(attribution.Events)["value"]);
+    }
+
+    private sealed class CountedPayload
+    {
+        private int _reads;
+        public int value => ++_reads == 1 ? 7 : -1;
+        public int ReadCount() => _reads;
+    }
+
+    [Fact]
     public void The_attribution_back_end_renames_the_rewarded_events_and_queues_without_its_service()
     {
         var service = new AppsFlyerService();

@@ -38,8 +38,18 @@ public sealed class UniversalTrackingService : IDisposable
 
     public void Track(TrackEventData data)
     {
+        if (services.Count == 0) return;
+        // Read once for every back-end: reading a payload goes through reflection, the larger part of an event's
+        // cost. The back-ends copy what they keep and never change the parameters.
+        (string Name, Dictionary<string, object>? Parameters) e;
+        try { e = (data.eventName, data.GetPayloadAsDictionary()); }
+        catch (Exception ex)
+        {
+            Log.Error($"Payload of '{data.eventName}' not read: {ex.GetType().Name}: {ex.Message}");
+            return;
+        }
         foreach (var s in services)
-            Guard(s, data.eventName, static (svc, d) => svc.Track(d.eventName, d.GetPayloadAsDictionary()), data);
+            Guard(s, e.Name, static (svc, ev) => svc.Track(ev.Name, ev.Parameters), e);
     }
 
     public void Track(string eventName, object? payload = null) => Track(new TrackEventData(eventName, payload));
