@@ -11,6 +11,9 @@ public sealed class TimerHandle
 
     public bool IsActive { get; internal set; } = true;
     public void Cancel() => IsActive = false;
+
+    /// <summary>Counts the interval again from now, as a new timer would, without making one.</summary>
+    public void Restart() => Accumulated = 0;
 }
 
 /// <summary>Repeating timers on the frame loop; ticking them allocates nothing.</summary>

@@ -99,6 +99,31 @@ public class TimeTests
     }
 
     [Fact]
+    public void A_running_count_restarts_on_its_own_timer_and_one_restarted_from_its_end_keeps_counting()
+    {
+        using var h = new GameTestHost(registerFactories: false);
+        var ends = 0;
+        void OnEnd()
+        {
+            if (++ends == 1) ControllerRefreshTimer.Add(RefreshTimerType.ResetMergeCombo, OnEnd, 2, false);
+        }
+        ControllerRefreshTimer.Add(RefreshTimerType.ResetMergeCombo, OnEnd, 2, false);
+        h.Host.RunSeconds(1.5);
+        var timers = h.World.Timers.Count;
+        ControllerRefreshTimer.Add(RefreshTimerType.ResetMergeCombo, OnEnd, 2, false);
+        h.Host.Step();
+        Assert.Equal(timers, h.World.Timers.Count);
+        h.Host.RunSeconds(1.9);
+        Assert.Equal(0, ends);
+        h.Host.RunSeconds(0.2);
+        Assert.Equal(1, ends);
+        Assert.True(ControllerRefreshTimer.Get(RefreshTimerType.ResetMergeCombo)!.IsCounting);
+        h.Host.RunSeconds(2.1);
+        Assert.Equal(2, ends);
+        Assert.False(ControllerRefreshTimer.Get(RefreshTimerType.ResetMergeCombo)!.IsCounting);
+    }
+
+    [Fact]
     public void A_failing_end_callback_still_ends_the_countdown()
     {
         using var h = new GameTestHost(registerFactories: false);

@@ -11,6 +11,7 @@ public abstract class SecondCountdown
     private readonly EngineObject? _owner;
     private readonly Action _tick;
     private TimerHandle? _handle;
+    private bool _ending;
 
     /// <param name="owner">When given, the count ends with this object's destruction.</param>
     protected SecondCountdown(float remaining, EngineObject? owner = null)
@@ -26,8 +27,14 @@ public abstract class SecondCountdown
     protected void Start(float seconds)
     {
         Remaining = seconds;
-        _handle?.Cancel();
-        _handle = Timers.Every(1f, _tick, false, _owner);
+        // A running count is restarted in place (the idle hint restarts it on every pop and drop), except from
+        // its own end, whose handle is cancelled once the end has run.
+        if (_handle is { IsActive: true } && !_ending) _handle.Restart();
+        else
+        {
+            _handle?.Cancel();
+            _handle = Timers.Every(1f, _tick, false, _owner);
+        }
         UpdateProgress(null);
     }
 
@@ -45,10 +52,12 @@ public abstract class SecondCountdown
         var running = _handle;
         try
         {
+            _ending = true;
             OnEnd();
         }
         finally
         {
+            _ending = false;
             // A failing callback still ends the count; one restarted from the callback keeps running.
             running?.Cancel();
             if (ReferenceEquals(_handle, running)) _handle = null;

@@ -77,6 +77,8 @@ public sealed class BoxContainEntity : Entity
             list.Add(item);
         }
         _listItemPopped.Clear();
+        // Room for every item, so no pop grows the list while the player plays.
+        _listItemPopped.Capacity = Math.Max(_listItemPopped.Capacity, _maxItem);
         _listItemInteract = _dictItemPhase[0];
     }
 

@@ -52,6 +52,8 @@ public class StagePerformanceTests(ITestOutputHelper output)
     public void A_room_made_ready_ahead_plays_to_its_win_with_its_event_frames_within_1_KB()
     {
         using var t = new StageTestHost(StageTestHost.QuickTuning());
+        // The sounds are loaded before play, as the boot screen loads them.
+        t.Host.Await(ControllerAudio.Instance.LoadAudio());
         // The first play takes the first uses of the process (types, statics, code paths no warm-up reaches),
         // which depend on what other tests ran in it before; the second play is the one measured.
         PlayToWin(t);
