@@ -155,7 +155,7 @@ def chart(path, counts, rows):
     font = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"
     W, H = 1100, 470
     mvg = [f"viewbox 0 0 {W} {H}", f"fill white rectangle 0,0 {W},{H}", f"font '{font}'",
-           "fill #222222 stroke none font-size 17 text 30,30 'Frame cost against sprite count (medians of the rounds; 540x960, Mesa llvmpipe, machine under load)'"]
+           "fill #222222 stroke none font-size 17 text 30,30 'Frame cost against sprite count (medians of the rounds; 540x960, Mesa llvmpipe)'"]
     for k, (title, key) in enumerate(panels):
         L, R, T, B = 70 + k * 540, 70 + k * 540 + 440, 80, H - 70
         series = {name: [(n, statistics.median(p[i] for p in rows[(f"bench {n} sprites", key)])) for n in counts if (f"bench {n} sprites", key) in rows]
