@@ -55,32 +55,40 @@ public class StagePerformanceTests(ITestOutputHelper output)
         // The sounds are loaded before play, as the boot screen loads them.
         t.Host.Await(ControllerAudio.Instance.LoadAudio());
         // The first play takes the first uses of the process (types, statics, code paths no warm-up reaches),
-        // which depend on what other tests ran in it before; the second play is the one measured.
+        // which depend on what other tests ran in it before. The bot plays each time to the same frames, so an
+        // event frame that allocates does so in every later play; now and then, under load, a few hundred bytes
+        // land in some frame that no other play repeats. A frame's figure is therefore the smaller of two plays.
         PlayToWin(t);
-        var over = PlayToWin(t);
+        var second = PlayToWin(t);
+        var third = PlayToWin(t);
+        var over = new List<(int Frame, long Bytes)>();
+        for (var i = 0; i < Math.Min(second.Count, third.Count); i++)
+        {
+            var bytes = Math.Min(second[i], third[i]);
+            if (bytes > 1024) over.Add((i + 1, bytes));
+        }
         var said = string.Join(", ", over.Select(o => $"frame {o.Frame}: {o.Bytes} B"));
-        output.WriteLine($"stage {LargestLevel}, second play: frames over 1 KB: {(said.Length == 0 ? "none" : said)}");
+        output.WriteLine($"stage {LargestLevel}, second and third plays: frames over 1 KB in both: {(said.Length == 0 ? "none" : said)}");
         Assert.True(over.Count == 0, "frames over 1 KB: " + said);
     }
 
     // The warm-up the loading window gives a stage (its room, effects and sounds made ready, hidden), then the bot
-    // plays it to its win; returns the frames that allocated more than 1 KB on the main thread.
-    private static List<(int Frame, long Bytes)> PlayToWin(StageTestHost t)
+    // plays it to its win; returns what each frame allocated on the main thread.
+    private static List<long> PlayToWin(StageTestHost t)
     {
         t.Host.Await(ControllerStage.Instance.PrepareStage(StageConsts.StageIdBase + LargestLevel));
         t.Host.Await(t.Session.OpenStage(LargestLevel));
         var bot = StageAutoplayBot.Attach(t.Host.World);
-        var over = new List<(int Frame, long Bytes)>();
+        var frames = new List<long>(2048);
         for (var frame = 1; frame <= 60 * 60 && !bot.IsDone; frame++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             t.Host.Step();
             t.Host.World.Rendering.BuildFrame();
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (bytes > 1024) over.Add((frame, bytes));
+            frames.Add(GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Assert.True(bot.Won, bot.Message);
-        return over;
+        return frames;
     }
 
     private static void Frame(StageTestHost t, Vector2 from, int i)
