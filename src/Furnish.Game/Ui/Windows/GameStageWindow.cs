@@ -148,10 +148,20 @@ public sealed class GameStageWindow : UIWindow
     }
 
     /// <summary>
+    /// Makes a stage ready ahead of its opening: what its end shows, this window's label glyphs and, on later
+    /// frames, its room (built hidden), so the opening only starts it.
+    /// </summary>
+    public static Task PrepareStage(DataItemStageConfig config)
+    {
+        PrepareEndOfStage(config);
+        return Links.Get<IUiStage>().PrepareStage(config.stage_id);
+    }
+
+    /// <summary>
     /// Makes ahead what the end of a stage shows, and measures the glyphs of this window's labels (done while the
     /// loading window waits; nearly free again).
     /// </summary>
-    public static void PrepareEndOfStage(DataItemStageConfig config)
+    private static void PrepareEndOfStage(DataItemStageConfig config)
     {
         var screens = UiViewManager.Current;
         if (screens?.GetView<GameStageWindow>(ViewNames.GameStage) is { _textsWarm: false } window)

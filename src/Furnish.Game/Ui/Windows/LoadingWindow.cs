@@ -47,8 +47,7 @@ public sealed class LoadingWindow : UIWindow
             _ = Tweens.To(() => _bar.FillAmount, v => _bar.FillAmount = v, 1f, delayMs / 1000f, _bar).SetEase(Ease.Linear);
         // The wait is the room's time to get ready: built hidden, so the stage window only has to start it.
         var config = data is { type: GameEventLoadType.LoadToGame } ? UiStageData.GetStageConfig(data.stageLevel) : null;
-        var preparing = config is null ? Task.CompletedTask : Links.Get<IUiStage>().PrepareStage(config.stage_id);
-        if (config is not null) GameStageWindow.PrepareEndOfStage(config);
+        var preparing = config is null ? Task.CompletedTask : GameStageWindow.PrepareStage(config);
         await Wait.Delay(Math.Max(0, delayMs), false, ct);
         await Ready(preparing, ct);
         _bar.FillAmount = 1;

@@ -61,8 +61,7 @@ public sealed class MainWindow : UIWindow
     {
         if (config is null) return;
         await Wait.RealSeconds(PrepareAfterSeconds, ct);
-        GameStageWindow.PrepareEndOfStage(config);
-        await Links.Get<IUiStage>().PrepareStage(config.stage_id);
+        await GameStageWindow.PrepareStage(config);
     }
 
     protected override void OnDisabled()
