@@ -25,6 +25,10 @@ internal sealed class PlayBench(int level) : IGameBoot, IBenchSession
     {
         [Phase.Warmup] = new(), [Phase.Opening] = new(), [Phase.SlidingIn] = new(), [Phase.Playing] = new(), [Phase.Dragging] = new(), [Phase.Popup] = new(),
     };
+    // Frames over either bar (16.7 ms or 1 KB), with what the frame held, so a report says which frame it was.
+    private readonly List<(Phase Phase, int Index, FrameStats Stats, string What)> _overBar = new();
+    private const int OverBarShown = 10;
+    private bool _wonSeen;
     private ScreensAutoplay? _autoplay;
     private double _buildColdMs, _buildWarmMs;
     private int _items;
@@ -70,11 +74,32 @@ internal sealed class PlayBench(int level) : IGameBoot, IBenchSession
         if (_autoplay.IsDone)
         {
             _doneFrame = _doneFrame == 0 ? stats.Frame : _doneFrame;
-            _frames[Phase.Popup].Add(stats);
+            Keep(Phase.Popup, stats, "");
             if (QuitWhenMeasured && stats.Frame - _doneFrame >= PopupFrames) world.Quit();
             return;
         }
-        _frames[PhaseOf(world, stats)].Add(stats);
+        var phase = PhaseOf(world, stats);
+        Keep(phase, stats, What(world));
+    }
+
+    private void Keep(Phase phase, FrameStats stats, string what)
+    {
+        var frames = _frames[phase];
+        if (stats.Seconds * 1000 > 16.7 || stats.LoopBytes > 1024) _overBar.Add((phase, frames.Count, stats, what));
+        frames.Add(stats);
+    }
+
+    // The events of a frame the bot's play makes: a press (tap on the box or pick), a release (drop) and the win.
+    private string What(World world)
+    {
+        var input = world.Input;
+        var what = input.PointerDown ? "press" : input.PointerUp ? "release" : "";
+        if (!_wonSeen && ControllerStage.Instance.CurrentStage is { IsWon: true })
+        {
+            _wonSeen = true;
+            what = what.Length == 0 ? "win" : what + ", win";
+        }
+        return what;
     }
 
     private Phase PhaseOf(World world, FrameStats stats)
@@ -111,8 +136,22 @@ internal sealed class PlayBench(int level) : IGameBoot, IBenchSession
             var zero = frames.Count(f => f.LoopBytes == 0);
             output.WriteLine(string.Create(inv,
                 $"{Label(phase),-26} {frames.Count,5} frames  frame ms p50 {At(wall, 0.5):0.000} p99 {At(wall, 0.99):0.000} max {wall[^1]:0.0} (over 16.7: {wall.Count(w => w > 16.7)})  loop ms p50 {P(0.5):0.000} p95 {P(0.95):0.000} p99 {P(0.99):0.000} max {work[^1]:0.000}  bytes/frame mean {frames.Average(f => f.LoopBytes):0} max {frames.Max(f => f.LoopBytes)}  zero-alloc frames {zero}/{frames.Count} (over 1 KB: {frames.Count(f => f.LoopBytes > 1024)})"));
+            WriteOverBar(phase, output);
         }
         output.WriteLine(string.Create(inv, $"GC collections during the session: gen0 {GC.CollectionCount(0) - _gcStart0}  gen1 {GC.CollectionCount(1) - _gcStart1}  gen2 {GC.CollectionCount(2) - _gcStart2}"));
+    }
+
+    // One line per phase: its worst frames over either bar (longest first), as "#index in the phase: frame ms /
+    // loop ms, bytes, event".
+    private void WriteOverBar(Phase phase, TextWriter output)
+    {
+        var over = _overBar.Where(o => o.Phase == phase).OrderByDescending(o => o.Stats.Seconds).ToList();
+        if (over.Count == 0) return;
+        var inv = CultureInfo.InvariantCulture;
+        var shown = over.Take(OverBarShown).Select(o => string.Create(inv,
+            $"#{o.Index} {o.Stats.Seconds * 1000:0.0}/{o.Stats.WorkSeconds * 1000:0.0} ms {o.Stats.LoopBytes} B{(o.What.Length > 0 ? " " + o.What : "")}"));
+        var more = over.Count > OverBarShown ? string.Create(inv, $"; {over.Count - OverBarShown} more") : "";
+        output.WriteLine("    over 16.7 ms or 1 KB (frame/loop ms, bytes): " + string.Join("; ", shown) + more);
     }
 
     private static string Label(Phase p) => p switch

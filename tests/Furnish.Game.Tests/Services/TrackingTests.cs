@@ -135,3 +135,48 @@ public class TrackingTests
         Assert.Equal("af_purchase:appflyer", EventNameConstants.AF_PURCHASE);
     }
 }
+
+public class TrackingPayloadTests
+{
+    public static TheoryData<object> Payloads() => new()
+    {
+        new PayloadStageLevel("Stage 4"),
+        new PayloadLevelComplete("Stage 7", 42),
+        new PayloadLevelFail("Stage 2", 3),
+        new PayloadCheckpoint(12),
+        new PayloadEarnVirtualCurrency("Stars", 3, "Play Level 12"),
+        new PayloadSessionLength(long.MaxValue),
+        new PayloadContent("this is test data"),
+        new PayloadAdsReward(null!),
+        new PayloadAdsInterstitial("ad_inter_show"),
+        new PayloadAdsAppOpen("ad_app_open_close"),
+    };
+
+    [Theory]
+    [MemberData(nameof(Payloads))]
+    public void A_payload_writes_what_reading_its_properties_gives_in_the_same_order(object payload)
+    {
+        var read = new Dictionary<string, object>();
+        TrackEventData.ReadMembers(payload, read);
+        var written = new Dictionary<string, object>();
+        ((ITrackingPayload)payload).WriteParameters(written);
+        Assert.Equal(read.ToList(), written.ToList());
+    }
+
+    [Fact]
+    public void Events_queued_before_a_back_end_is_ready_keep_their_own_values_while_the_dispatcher_reuses_its_parameters()
+    {
+        using var host = new GameTestHost(registerFactories: false);
+        var analytics = new FirebaseService();
+        var tracking = new UniversalTrackingService(new RecordingVantor());
+        tracking.AddService(new FirebaseTrackingService(analytics));
+        tracking.TrackLevelStart(1);
+        tracking.Track("choice", "name", "left");
+        tracking.TrackLevelStart(2);
+        host.Host.Await(analytics.Initialize());
+        tracking.TrackEarnStarAtLevel(3, 2);
+        Assert.Equal(["earn_virtual_currency", "level_start", "choice", "level_start"], analytics.Sent.Select(e => e.Name));
+        Assert.Equal(("2", "Play Level 3"), (analytics.Sent[0]["value"], analytics.Sent[0]["source"]));
+        Assert.Equal(["Stage 1", "left", "Stage 2"], analytics.Sent.Skip(1).Select(e => e.Parameters.Single().Value));
+    }
+}

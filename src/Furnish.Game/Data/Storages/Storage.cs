@@ -52,13 +52,16 @@ public abstract class Storage<TModel> : IStorage where TModel : class, new()
         else Load();
     }
 
-    public virtual string GetData() => JsonConvert.SerializeObject(_model, Formatting.None);
+    public virtual string GetData() => _model is null ? JsonConvert.SerializeObject(_model, Formatting.None) : Serialize(_model);
 
     public virtual void Save()
     {
         if (_model is null) return;
-        Store.SetString(_key, JsonConvert.SerializeObject(_model, Formatting.None));
+        Store.SetString(_key, Serialize(_model));
     }
+
+    /// <summary>The model's stored text; a storage saved in play may write the same text without the serializer.</summary>
+    protected virtual string Serialize(TModel model) => JsonConvert.SerializeObject(model, Formatting.None);
 
     /// <summary>
     /// Reads the stored model. Text that is not readable as the model gives the defaults; the text itself moves

@@ -95,6 +95,10 @@ public sealed class StorageStageLevel : Storage<ModelStorageStageLevel>
 {
     public StorageStageLevel() : base(StorageType.StageLevel) { }
 
+    // Saved on the frame of every win and loss.
+    protected override string Serialize(ModelStorageStageLevel model) =>
+        StageLevelJson.CanWrite(model) ? StageLevelJson.Write(model) : base.Serialize(model);
+
     public override void InitModel()
     {
         _model = new ModelStorageStageLevel();

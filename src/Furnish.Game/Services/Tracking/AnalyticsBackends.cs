@@ -71,11 +71,30 @@ public sealed class FirebaseService
 
     public void AnalyticsLogEvent(string name, IReadOnlyList<KeyValuePair<string, object>>? parameters)
     {
-        if (!IsInited) throw new InvalidOperationException("Firebase is not ready yet");
-        Log.Debug("track event: " + name);
-        var texts = new List<KeyValuePair<string, string>>(parameters?.Count ?? 0);
+        var texts = Start(name, parameters?.Count ?? 0);
         if (parameters != null)
             foreach (var kv in parameters) texts.Add(new KeyValuePair<string, string>(kv.Key, TrackingText.Of(kv.Value)));
+        Keep(name, texts);
+    }
+
+    /// <summary>The dispatcher's event: the same as <see cref="AnalyticsLogEvent"/>, read without a copy.</summary>
+    internal void LogParameters(string name, Dictionary<string, object>? parameters)
+    {
+        var texts = Start(name, parameters?.Count ?? 0);
+        if (parameters != null)
+            foreach (var kv in parameters) texts.Add(new KeyValuePair<string, string>(kv.Key, TrackingText.Of(kv.Value)));
+        Keep(name, texts);
+    }
+
+    private List<KeyValuePair<string, string>> Start(string name, int count)
+    {
+        if (!IsInited) throw new InvalidOperationException("Firebase is not ready yet");
+        if (Log.MinimumLevel <= LogLevel.Debug) Log.Debug("track event: " + name);
+        return new List<KeyValuePair<string, string>>(count);
+    }
+
+    private void Keep(string name, List<KeyValuePair<string, string>> texts)
+    {
         if (_sent.Count >= KeptEvents) _sent.RemoveAt(0);
         _sent.Add(new AnalyticsEvent(name, texts));
     }
@@ -114,7 +133,7 @@ public sealed class FirebaseTrackingService : ITrackingService
     }
 
     private void Publish(string eventName, Dictionary<string, object>? parameters) =>
-        firebaseService.AnalyticsLogEvent(eventName, parameters == null ? null : new List<KeyValuePair<string, object>>(parameters));
+        firebaseService.LogParameters(eventName, parameters);
 
     public void TrackAdRevenue(string adUnitId, string adType, AttributionMediationNetwork adNetwork, float adRevenue, string currencyCode) { }
 
@@ -190,9 +209,25 @@ public sealed class AppsFlyerService
 
     public void SendEvent(string eventName, Dictionary<string, string> values)
     {
-        Log.Debug("attribution event: " + eventName);
+        var kept = new List<KeyValuePair<string, string>>(values.Count);
+        foreach (var kv in values) kept.Add(kv);
+        KeepEvent(eventName, kept);
+    }
+
+    /// <summary>The dispatcher's event: its values turned into text straight into the kept list.</summary>
+    internal void SendParameters(string eventName, Dictionary<string, object>? parameters)
+    {
+        var kept = new List<KeyValuePair<string, string>>(parameters?.Count ?? 0);
+        if (parameters != null)
+            foreach (var kv in parameters) kept.Add(new KeyValuePair<string, string>(kv.Key, TrackingText.Of(kv.Value)));
+        KeepEvent(eventName, kept);
+    }
+
+    private void KeepEvent(string eventName, List<KeyValuePair<string, string>> kept)
+    {
+        if (Log.MinimumLevel <= LogLevel.Debug) Log.Debug("attribution event: " + eventName);
         if (_events.Count >= Kept) _events.RemoveAt(0);
-        _events.Add(new AnalyticsEvent(eventName, new List<KeyValuePair<string, string>>(values)));
+        _events.Add(new AnalyticsEvent(eventName, kept));
     }
 
     public void LogAdRevenue(string monetizationNetwork, AttributionMediationNetwork network, double revenue, string currency, Dictionary<string, string> parameters)
@@ -242,13 +277,8 @@ public sealed class AppsFlyerTrackingService(AppsFlyerService? appsFlyerService)
         }
     }
 
-    private static void Publish(AppsFlyerService service, string eventName, Dictionary<string, object>? parameters)
-    {
-        var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (parameters != null)
-            foreach (var kv in parameters) values[kv.Key] = TrackingText.Of(kv.Value);
-        service.SendEvent(WireName(eventName), values);
-    }
+    private static void Publish(AppsFlyerService service, string eventName, Dictionary<string, object>? parameters) =>
+        service.SendParameters(WireName(eventName), parameters);
 
     public void TrackAdRevenue(string adUnitId, string adType, AttributionMediationNetwork adNetwork, float adRevenue, string currencyCode) =>
         appsFlyerService?.LogAdRevenue(adType, adUnitId, adRevenue, currencyCode, adNetwork);

@@ -18,10 +18,29 @@ public readonly struct TrackEventData(string eventName, object? payload = null)
     {
         if (payload == null) return null;
         var result = new Dictionary<string, object>(StringComparer.Ordinal);
-        var members = PayloadProperties.Of(payload.GetType());
-        foreach (var p in members.Properties) result[p.Name] = p.GetValue(payload) ?? "";
-        foreach (var f in members.Fields) result[f.Name] = f.GetValue(payload) ?? "";
+        WritePayload(result);
         return result;
+    }
+
+    /// <summary>Adds the payload's parameters to <paramref name="parameters"/>; false (nothing added) without a payload.</summary>
+    public bool WritePayload(Dictionary<string, object> parameters)
+    {
+        if (payload == null) return false;
+        if (payload is ITrackingPayload own)
+        {
+            own.WriteParameters(parameters);
+            return true;
+        }
+        ReadMembers(payload, parameters);
+        return true;
+    }
+
+    /// <summary>The payload's public properties then public fields, through reflection.</summary>
+    public static void ReadMembers(object payload, Dictionary<string, object> parameters)
+    {
+        var members = PayloadProperties.Of(payload.GetType());
+        foreach (var p in members.Properties) parameters[p.Name] = p.GetValue(payload) ?? "";
+        foreach (var f in members.Fields) parameters[f.Name] = f.GetValue(payload) ?? "";
     }
 }
 
@@ -91,9 +110,10 @@ public sealed class PendingMessageHandler(int maxSize)
     public int MaxSize => maxSize;
     public int PendingMessageCount => queue.Count;
 
+    /// <summary>Queues a copy of the parameters: the dispatcher reuses its parameter dictionary for the next event.</summary>
     public void AddToQueue(string eventName, Dictionary<string, object>? data)
     {
-        queue.Enqueue(new PendingMessageData(eventName, data));
+        queue.Enqueue(new PendingMessageData(eventName, data == null ? null : new Dictionary<string, object>(data, StringComparer.Ordinal)));
         while (queue.Count > maxSize) queue.Dequeue();
     }
 

@@ -39,17 +39,36 @@ public sealed class UniversalTrackingService : IDisposable
     public void Track(TrackEventData data)
     {
         if (services.Count == 0) return;
-        // Read once for every back-end: reading a payload goes through reflection, the larger part of an event's
-        // cost. The back-ends copy what they keep and never change the parameters.
-        (string Name, Dictionary<string, object>? Parameters) e;
-        try { e = (data.eventName, data.GetPayloadAsDictionary()); }
-        catch (Exception ex)
+        // Read once for every back-end, into a dictionary kept for the next event: the back-ends copy what they
+        // keep and never change the parameters.
+        var parameters = TakeParameters();
+        try
         {
-            Log.Error($"Payload of '{data.eventName}' not read: {ex.GetType().Name}: {ex.Message}");
-            return;
+            bool hasPayload;
+            try { hasPayload = data.WritePayload(parameters); }
+            catch (Exception ex)
+            {
+                Log.Error($"Payload of '{data.eventName}' not read: {ex.GetType().Name}: {ex.Message}");
+                return;
+            }
+            var e = (Name: data.eventName, Parameters: hasPayload ? parameters : null);
+            foreach (var s in services)
+                Guard(s, e.Name, static (svc, ev) => svc.Track(ev.Name, ev.Parameters), e);
         }
-        foreach (var s in services)
-            Guard(s, e.Name, static (svc, ev) => svc.Track(ev.Name, ev.Parameters), e);
+        finally { ReturnParameters(parameters); }
+    }
+
+    // One dictionary for the events of the dispatcher; an event sent while another is being sent (a back-end that
+    // tracks, another thread) gets its own.
+    private Dictionary<string, object>? _spareParameters = new(8, StringComparer.Ordinal);
+
+    private Dictionary<string, object> TakeParameters() =>
+        Interlocked.Exchange(ref _spareParameters, null) ?? new Dictionary<string, object>(8, StringComparer.Ordinal);
+
+    private void ReturnParameters(Dictionary<string, object> parameters)
+    {
+        parameters.Clear();
+        Volatile.Write(ref _spareParameters, parameters);
     }
 
     public void Track(string eventName, object? payload = null) => Track(new TrackEventData(eventName, payload));
@@ -57,8 +76,14 @@ public sealed class UniversalTrackingService : IDisposable
     /// <summary>An event with one text parameter (screens that report a choice by name).</summary>
     public void Track(string eventName, string parameter, string value)
     {
-        foreach (var s in services)
-            Guard(s, eventName, (svc, _) => svc.Track(eventName, new Dictionary<string, object>(StringComparer.Ordinal) { [parameter] = value }), 0);
+        var parameters = TakeParameters();
+        try
+        {
+            parameters[parameter] = value;
+            foreach (var s in services)
+                Guard(s, eventName, static (svc, ev) => svc.Track(ev.eventName, ev.parameters), (eventName, parameters));
+        }
+        finally { ReturnParameters(parameters); }
     }
 
     public void FirstTrack() => Track("test_data:firebase_appflyer", new PayloadContent("this is test data"));

@@ -15,21 +15,28 @@ public interface IVantorRecords
     void SendSessionLog(string gameMode, TimeSpan sessionTime);
 }
 
-/// <summary>Records through the Vantor SDK.</summary>
+/// <summary>
+/// Records through the Vantor SDK, built and queued on the SDK's serial lane: a record takes a snapshot of the
+/// player and moves its counters through the SDK's JSON pool (about 8 KB and a millisecond for a level record),
+/// so the caller's frame only hands the values over. The lane keeps the records in the order they were sent and
+/// a quit waits for it.
+/// </summary>
 public sealed class VantorSdkRecords(VantorSdk sdk) : IVantorRecords
 {
-    public void SendAdLog(AdType type, string adWhere) => new VAdLog(sdk, type, adWhere).Send();
+    public void SendAdLog(AdType type, string adWhere) => sdk.Lane.Post(() => new VAdLog(sdk, type, adWhere).Send());
 
     public void SendAdRevenueLog(AdType type, string adWhere, string? adPrecision, string adCountry, double adRev, string? adNetwork, string adMediation) =>
-        new VAdLog(sdk, type, adWhere, adPrecision, adCountry, adRev, adNetwork, adMediation).Send();
+        sdk.Lane.Post(() => new VAdLog(sdk, type, adWhere, adPrecision, adCountry, adRev, adNetwork, adMediation).Send());
 
+    // A sum in memory, cheap: added at once, so the sums a stop flushes hold every banner shown before it.
     public void LogBannerRevenue(string adWhere, string? adPrecision, string adCountry, double adRev, string? adNetwork, string adMediation) =>
         sdk.Banner.Log(adWhere, adPrecision, adCountry, adRev, adNetwork, adMediation, null);
 
     public void SendLevelLog(int currentLevel, string difficulty, LevelStatus status, TimeSpan duration) =>
-        new VLevelLog(sdk, currentLevel, difficulty, status, duration).Send();
+        sdk.Lane.Post(() => new VLevelLog(sdk, currentLevel, difficulty, status, duration).Send());
 
-    public void SendSessionLog(string gameMode, TimeSpan sessionTime) => new VSessionLog(sdk, gameMode, sessionTime).Send();
+    public void SendSessionLog(string gameMode, TimeSpan sessionTime) =>
+        sdk.Lane.Post(() => new VSessionLog(sdk, gameMode, sessionTime).Send());
 }
 
 /// <summary>Used until the SDK is wired: writes which record would have gone out.</summary>
