@@ -69,6 +69,9 @@ internal sealed class DrawListRenderer : IDisposable
     public void Render(DrawList list, XnaRectangle viewport, IReadOnlyList<Camera> cameras, Action<QuadBatcher, TextDrawer, TextureRegion>? overlay = null)
     {
         int bw = _target.BackBufferWidth, bh = _target.BackBufferHeight;
+        // The same uniform fit the UI uses for hit testing, so what is drawn is where it is touched.
+        var canvasScale = UI.Canvas.ScaleFor(viewport.Width, viewport.Height, _referenceWidth, _referenceHeight);
+        if (_glBatch is not null) _text?.MakeWarmedGlyphs(_glBatch.GraphicsDevice, canvasScale);
         _target.SetViewport(new XnaRectangle(0, 0, bw, bh));
         var firstClear = FirstClearing(cameras);
         _target.Clear(firstClear is null ? XnaColor.Black : ToXna(firstClear.BackgroundColor));
@@ -97,8 +100,7 @@ internal sealed class DrawListRenderer : IDisposable
             }
         }
 
-        // The same uniform fit the UI uses for hit testing, so what is drawn is where it is touched.
-        var canvas = Matrix3x2.CreateScale(UI.Canvas.ScaleFor(viewport.Width, viewport.Height, _referenceWidth, _referenceHeight));
+        var canvas = Matrix3x2.CreateScale(canvasScale);
         for (var i = canvasStart; i < count; i++)
         {
             ref readonly var cmd = ref list[i];

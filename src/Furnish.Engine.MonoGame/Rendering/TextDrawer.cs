@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text;
 using FontStashSharp;
+using FontStashSharp.Interfaces;
+using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
@@ -60,9 +62,7 @@ internal sealed class TextDrawer : IFontMetrics
     public void Draw(QuadBatcher batch, in DrawCommand cmd, Matrix3x2 toViewport)
     {
         var text = cmd.Text!;
-        // Rasterise at the on-screen size so text stays crisp at any window size.
-        var onScreen = MathF.Sqrt(MathF.Abs(toViewport.GetDeterminant()));
-        var pixelSize = RasterSize(cmd.FontSize * onScreen);
+        var pixelSize = PixelSize(cmd.FontSize, toViewport);
         var font = _fonts.GetFont(pixelSize);
         var toText = cmd.FontSize / pixelSize; // glyph pixels -> text-space pixels
         var runs = RunsOf(text);
@@ -103,6 +103,64 @@ internal sealed class TextDrawer : IFontMetrics
             lineStart = lineEnd + 1;
         }
         batch.TextTransform = Matrix3x2.Identity;
+    }
+
+    /// <summary>The glyph size a text of <paramref name="fontSize"/> is drawn with under <paramref name="toViewport"/>.</summary>
+    internal static int PixelSize(float fontSize, in Matrix3x2 toViewport) =>
+        // Rasterised at the on-screen size so text stays crisp at any window size.
+        RasterSize(fontSize * MathF.Sqrt(MathF.Abs(toViewport.GetDeterminant())));
+
+    public void Warm(string text, float canvasFontSize, float minScale = 1f, float maxScale = 1f)
+    {
+        if (string.IsNullOrEmpty(text) || !(canvasFontSize > 0)) return;
+        _warmups.Add(new Warmup(text, canvasFontSize * MathF.Min(minScale, maxScale), canvasFontSize * MathF.Max(minScale, maxScale)));
+    }
+
+    private readonly record struct Warmup(string Text, float MinSize, float MaxSize);
+
+    private readonly List<Warmup> _warmups = new();
+    private readonly List<int> _warmSizes = new();
+    private GlyphMaker? _glyphMaker;
+
+    /// <summary>
+    /// Makes the glyphs asked for since the last frame; <paramref name="canvasScale"/> maps canvas units to viewport
+    /// pixels this frame. Called before the frame's quads, so the glyph page changes before anything samples it.
+    /// </summary>
+    public void MakeWarmedGlyphs(GraphicsDevice device, float canvasScale)
+    {
+        if (_warmups.Count == 0) return;
+        _glyphMaker ??= new GlyphMaker(device);
+        foreach (var w in _warmups)
+        {
+            _warmSizes.Clear();
+            PixelSizesBetween(w.MinSize * canvasScale, w.MaxSize * canvasScale, _warmSizes);
+            foreach (var px in _warmSizes) _fonts.GetFont(px).DrawText(_glyphMaker, w.Text, XnaVector2.Zero, XnaColor.White);
+        }
+        _warmups.Clear();
+    }
+
+    /// <summary>Every glyph size a text takes while its on-screen size goes from <paramref name="min"/> to <paramref name="max"/> pixels.</summary>
+    internal static void PixelSizesBetween(float min, float max, List<int> into)
+    {
+        // A hair of margin: the drawn size comes out of a matrix product and may round to the neighbouring pixel.
+        var from = (int)Math.Clamp(MathF.Round(min - 0.01f), MinPixelSize, MaxPixelSize);
+        var to = (int)Math.Clamp(MathF.Round(max + 0.01f), MinPixelSize, MaxPixelSize);
+        var last = 0;
+        for (var px = from; px <= to; px++)
+        {
+            var size = RasterSize(px);
+            if (size != last) into.Add(last = size);
+        }
+    }
+
+    // Rasterises glyphs onto the font's pages and draws nothing.
+    private sealed class GlyphMaker(GraphicsDevice device) : IFontStashRenderer2
+    {
+        public GraphicsDevice GraphicsDevice => device;
+
+        public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft,
+            ref VertexPositionColorTexture topRight, ref VertexPositionColorTexture bottomLeft,
+            ref VertexPositionColorTexture bottomRight) { }
     }
 
     // Sizes are rounded to a few steps, so a text that grows in a tween does not rasterise its glyphs at every size.

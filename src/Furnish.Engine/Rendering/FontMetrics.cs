@@ -7,6 +7,13 @@ public interface IFontMetrics
 {
     /// <summary>Width and height in the same units as <paramref name="fontSize"/>; rich-text tags take no room.</summary>
     Vector2 Measure(ReadOnlySpan<char> text, float fontSize);
+
+    /// <summary>
+    /// Asks for a canvas text's glyphs to be made before it is first drawn, at every size it takes on screen while
+    /// its canvas font size is scaled anywhere from <paramref name="minScale"/> to <paramref name="maxScale"/> (a
+    /// pop-in that overshoots its rest), so those frames rasterise nothing. Metrics without glyphs ignore it.
+    /// </summary>
+    void Warm(string text, float canvasFontSize, float minScale = 1f, float maxScale = 1f) { }
 }
 
 /// <summary>An average-glyph estimate, good enough for layout without a font (headless runs and tests).</summary>

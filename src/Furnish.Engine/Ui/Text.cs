@@ -51,6 +51,20 @@ public sealed class Text : Graphic
     /// <summary>Size the text needs on one line per '\n' (no wrapping), tags excluded.</summary>
     public Vector2 PreferredSize => Metrics.Measure(_richText ? global::Furnish.Engine.RichText.Strip(_text) : _text, _fontSize);
 
+    /// <summary>
+    /// Has the font make this label's glyphs, and <paramref name="later"/> (characters it will show after a change),
+    /// at the size it is drawn where it stands now, scaled from <paramref name="minScale"/> to
+    /// <paramref name="maxScale"/> (a pop-in): its first frames on screen then rasterise nothing.
+    /// </summary>
+    public void WarmGlyphs(string? later = null, float minScale = 1f, float maxScale = 1f)
+    {
+        var size = _fontSize * MathF.Sqrt(MathF.Abs(RectTransform.CanvasMatrix.GetDeterminant()));
+        if (size <= 0) return;
+        var metrics = Metrics;
+        if (_text.Length > 0) metrics.Warm(_richText ? global::Furnish.Engine.RichText.Strip(_text) : _text, size, minScale, maxScale);
+        if (!string.IsNullOrEmpty(later)) metrics.Warm(later, size, minScale, maxScale);
+    }
+
     /// <summary>A caret drawn after the last character (used by input fields while focused).</summary>
     internal bool ShowCaret;
     internal Color CaretColor = Color.White;

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Furnish.Engine;
+using Furnish.Engine.UI;
 using Furnish.Game.Gameplay;
 using Furnish.Game.Ui;
 
@@ -76,5 +78,55 @@ public class RoomOpeningTests
         Assert.False(ready.ActiveSelf);
         t.PlayFromMain();
         Assert.Same(ready, controller.CurrentStage!.GameObject);
+    }
+
+    // Layout as the estimate has it; records what glyphs are asked for ahead.
+    private sealed class WarmedGlyphs : IFontMetrics
+    {
+        private readonly EstimatedFontMetrics _estimate = new();
+        public readonly List<(string Text, float Min, float Max)> Asked = new();
+        public Vector2 Measure(ReadOnlySpan<char> text, float fontSize) => _estimate.Measure(text, fontSize);
+        public void Warm(string text, float canvasFontSize, float minScale, float maxScale) => Asked.Add((text, canvasFontSize * minScale, canvasFontSize * maxScale));
+
+        public string Missing(string text, float size) =>
+            new(text.Where(ch => !Asked.Any(a => a.Text.Contains(ch) && a.Min <= size + 0.01f && size - 0.01f <= a.Max)).ToArray());
+    }
+
+    private static float DrawnSize(Text text) => text.FontSize * MathF.Sqrt(MathF.Abs(text.RectTransform.CanvasMatrix.GetDeterminant()));
+
+    [Fact]
+    public void Before_the_room_opens_every_label_of_the_stage_and_of_the_victory_has_its_glyphs_asked_for_at_each_size_it_is_drawn()
+    {
+        var t = new UiTestHost(withStage: true);
+        using var _ = t;
+        var glyphs = new WarmedGlyphs();
+        t.World.Rendering.FontMetrics = glyphs;
+        t.SetCurrentStage(12);
+        ((object?)null).ProcessWindow(UIWindowId.GameStage, 12);
+        Assert.True(t.RunUntil(() => ControllerStage.Instance.CurrentStage is not null, 3), "the stage never opened");
+        var askedBeforeOpening = glyphs.Asked.Count;
+
+        // The countdown and the phase counter as they change in play.
+        foreach (var text in t.Stage.GameObject.GetComponentsInChildren<Text>())
+        {
+            var counts = text.Value.Length == 0 || text.Value.Any(char.IsAsciiDigit);
+            Assert.Equal("", glyphs.Missing(text.Value + (counts ? "0123456789" : ""), DrawnSize(text)));
+        }
+
+        // The victory pops in: every frame of it, overshoot included, the time it shows among them.
+        var end = t.Popup<PopupEndGame>(PopupNames.PopupEndGame);
+        end.panelWin.GameObject.SetActive(true);
+        end.panelWin.txtTime.Value = "12:34";
+        end.Show();
+        var largest = 0f;
+        for (var frame = 0; frame < 20; frame++)
+        {
+            t.Host.Step();
+            largest = MathF.Max(largest, end.Content!.LocalScale.X);
+            foreach (var text in end.GameObject.GetComponentsInChildren<Text>())
+                Assert.Equal("", glyphs.Missing(text.Value, DrawnSize(text)));
+        }
+        Assert.True(largest > 1, "the pop should overshoot its rest");
+        Assert.Equal(askedBeforeOpening, glyphs.Asked.Count);
     }
 }

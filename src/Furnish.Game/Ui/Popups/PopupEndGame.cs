@@ -32,7 +32,7 @@ public sealed class PopupEndGame : UIPopup
         panelWin.Prepare(config);
         if (_textsWarm) return;
         _textsWarm = true;
-        TextWarmup.Warm(GameObject);
+        TextWarmup.Warm(GameObject, PopInFrom, PopInPeak);
     }
 
     private bool _textsWarm;

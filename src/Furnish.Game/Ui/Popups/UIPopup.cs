@@ -10,6 +10,20 @@ namespace Furnish.Game.Ui;
 public abstract class UIPopup : Component
 {
     private const float ShowSeconds = 0.18f;
+    private const Ease ShowEase = Ease.OutBack;
+
+    /// <summary>The content's scale as it starts to pop in.</summary>
+    public const float PopInFrom = 0.85f;
+
+    /// <summary>The most the content is scaled to while it pops in (the ease overshoots its rest).</summary>
+    public static float PopInPeak { get; } = PeakOf(ShowEase, PopInFrom);
+
+    private static float PeakOf(Ease ease, float from)
+    {
+        var peak = 1f;
+        for (var i = 0; i <= 256; i++) peak = MathF.Max(peak, Easing.Evaluate(ease, i / 256f));
+        return from + (1 - from) * peak;
+    }
 
     /// <summary>The popup-name text it is registered under ("PopupConfirm" ...).</summary>
     public string PopupName { get; internal set; } = "";
@@ -34,8 +48,8 @@ public abstract class UIPopup : Component
         if (Content is { } c && !c.IsDestroyed)
         {
             Tweens.Kill(c);
-            c.LocalScale = new Vector3(0.85f, 0.85f, 1f);
-            c.DoScale(Vector3.One, ShowSeconds).SetEase(Ease.OutBack).SetUpdate(true);
+            c.LocalScale = new Vector3(PopInFrom, PopInFrom, 1f);
+            c.DoScale(Vector3.One, ShowSeconds).SetEase(ShowEase).SetUpdate(true);
         }
     }
 

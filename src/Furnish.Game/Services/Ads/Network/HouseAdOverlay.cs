@@ -85,7 +85,8 @@ public sealed class HouseAdOverlay : Component
         var strip = UiKit.Image(_canvas, "BannerAd", null, StripColor);
         strip.Anchors(new Vector2(0, 1), new Vector2(1, 1)).PivotAt(0.5f, 1);
         _banner = strip.RectTransform;
-        UiKit.Text(strip, "Label", "Ad · Furnish house advertisement", 36, TextAnchor.MiddleCenter, Color.White).Fill();
+        // Its glyphs are made now, not on the frame of play the first banner shows.
+        UiKit.Text(strip, "Label", "Ad · Furnish house advertisement", 36, TextAnchor.MiddleCenter, Color.White).Fill().WarmGlyphs();
         strip.GameObject.SetActive(false);
 
         var box = UiKit.Image(_canvas, "MRecAd", null, StripColor).At(UiAnchor.TopLeft);
