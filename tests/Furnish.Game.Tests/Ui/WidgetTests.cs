@@ -373,4 +373,37 @@ public sealed class WidgetTests : IDisposable
         }
         finally { Time.TimeScale = 1; }
     }
+
+    [Fact]
+    public void The_star_clip_lights_its_stars_one_by_one_in_real_time_and_replays_without_allocating()
+    {
+        var panel = EndGamePanelVictory.Build(_canvas.Transform);
+        panel.GameObject.SetActive(true);
+        var stars = panel.animStar.GameObject.GetComponentsInChildren<Image>();
+        panel.animStar.Play(EndGamePanelVictory.AnimStar3);
+        _host.RunSeconds(1.2); // the first play takes the code's first uses
+        Assert.Equal(3, panel.LitStars);
+        Time.TimeScale = 0; // the victory is celebrated in real time
+        try
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            panel.animStar.Play(EndGamePanelVictory.AnimStar2);
+            var lit = panel.LitStars;
+            _host.RunSeconds(0.1);
+            var (litSoon, settling) = (panel.LitStars, stars[0].Transform.LocalScale.X);
+            _host.RunSeconds(0.5);
+            var litLater = panel.LitStars;
+            _host.RunSeconds(0.2);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal((0, 1, 2, 2), (lit, litSoon, litLater, panel.LitStars));
+            Assert.InRange(settling, 1.05f, 1.6f); // lit large, settling to its size
+            Assert.All(stars, s => Assert.Equal(Vector3.One, s.Transform.LocalScale));
+            Assert.Equal(0, allocated);
+            Assert.Equal(EndGamePanelVictory.AnimStar2, panel.animStar.CurrentClip);
+            panel.animStar.ResetPose();
+            Assert.Equal(0, panel.LitStars);
+        }
+        finally { Time.TimeScale = 1; }
+    }
 }

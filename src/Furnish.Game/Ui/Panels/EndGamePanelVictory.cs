@@ -240,6 +240,23 @@ public sealed class EndGamePanelVictory : APanelEndGame
         return p;
     }
 
+    // Each star in turn lights up large, holds a moment, then settles to its size with an overshoot.
+    private const float StarLitLarge = 0.02f, StarSettle = 0.3f, StarSeconds = StarLitLarge + StarSettle;
+    private const float StarLargeScale = 1.6f;
+
+    private static void PoseStars(Image[] stars, int lit, float seconds)
+    {
+        for (var i = 0; i < lit; i++)
+        {
+            var since = seconds - i * StarSeconds;
+            if (since < 0) return;
+            stars[i].Color = UiPalette.Mustard;
+            var scale = since < StarLitLarge ? StarLargeScale
+                : StarLargeScale + (1 - StarLargeScale) * Easing.Evaluate(Ease.OutBack, (since - StarLitLarge) / StarSettle);
+            stars[i].Transform.LocalScale = new Vector3(scale, scale, 1);
+        }
+    }
+
     private static void DefineStarClips(EndGamePanelVictory p)
     {
         var stars = p._stars;
@@ -247,27 +264,14 @@ public sealed class EndGamePanelVictory : APanelEndGame
         {
             foreach (var s in stars)
             {
-                Tweens.Kill(s.Transform);
                 s.Color = UiPalette.Mist;
                 s.Transform.LocalScale = Vector3.One;
             }
         });
         for (var count = 1; count <= 3; count++)
         {
-            var n = count;
-            p.animStar.Define(count == 1 ? AnimStar1 : count == 2 ? AnimStar2 : AnimStar3, () =>
-            {
-                var seq = Tweens.Sequence(p.animStar);
-                for (var i = 0; i < n; i++)
-                {
-                    var star = stars[i];
-                    seq.AppendCallback(() => { star.Color = UiPalette.Mustard; star.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1); });
-                    seq.AppendInterval(0.02f);
-                    seq.Append(star.Transform.DoScale(Vector3.One, 0.3f).SetEase(Ease.OutBack));
-                }
-                seq.SetUpdate(true);
-                return seq;
-            });
+            var lit = count;
+            p.animStar.Define(count == 1 ? AnimStar1 : count == 2 ? AnimStar2 : AnimStar3, lit * StarSeconds, t => PoseStars(stars, lit, t));
         }
     }
 }
