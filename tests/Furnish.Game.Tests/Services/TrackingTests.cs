@@ -180,3 +180,40 @@ public class TrackingPayloadTests
         Assert.Equal(["Stage 1", "left", "Stage 2"], analytics.Sent.Skip(1).Select(e => e.Parameters.Single().Value));
     }
 }
+
+public class KeptEventLogTests
+{
+    [Fact]
+    public void The_ring_keeps_the_newest_events_in_order_with_each_value_as_the_text_it_was_sent_as()
+    {
+        var log = new KeptEventLog(3);
+        object?[] values = [42, -7L, 0.1, 0.1f, true, null, 2.5m, "x", long.MinValue, double.NaN];
+        for (var i = 0; i < 5; i++)
+        {
+            log.Begin("e" + i);
+            for (var v = 0; v < values.Length; v++) log.Add("k" + v, values[v]);
+        }
+        Assert.Equal(["e2", "e3", "e4"], log.Select(e => e.Name));
+        Assert.Equal(values.Select(TrackingText.Of), log[2].Parameters.Select(p => p.Value));
+        Assert.Equal(Enumerable.Range(0, values.Length).Select(v => "k" + v), log[0].Parameters.Select(p => p.Key));
+        Assert.Throws<ArgumentOutOfRangeException>(() => log[3]);
+        log.Clear();
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void Keeping_an_event_allocates_nothing_once_the_ring_is_made()
+    {
+        var log = new KeptEventLog(4);
+        object boxed = 12;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            log.Begin("checkpoint_12");
+            log.Add("stageLevel", boxed);
+            log.Add("value", "Stars");
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("12", log[3]["stageLevel"]);
+    }
+}

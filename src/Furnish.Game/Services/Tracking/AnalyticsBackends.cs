@@ -39,7 +39,7 @@ public sealed class FirebaseService
 {
     public const int KeptEvents = 500;
 
-    private readonly List<AnalyticsEvent> _sent = new();
+    private readonly KeptEventLog _sent = new(KeptEvents);
 
     public bool IsFirebaseReady { get; private set; }
     public bool IsInited { get; private set; }
@@ -71,32 +71,24 @@ public sealed class FirebaseService
 
     public void AnalyticsLogEvent(string name, IReadOnlyList<KeyValuePair<string, object>>? parameters)
     {
-        var texts = Start(name, parameters?.Count ?? 0);
+        Start(name);
         if (parameters != null)
-            foreach (var kv in parameters) texts.Add(new KeyValuePair<string, string>(kv.Key, TrackingText.Of(kv.Value)));
-        Keep(name, texts);
+            for (var i = 0; i < parameters.Count; i++) _sent.Add(parameters[i].Key, parameters[i].Value);
     }
 
     /// <summary>The dispatcher's event: the same as <see cref="AnalyticsLogEvent"/>, read without a copy.</summary>
     internal void LogParameters(string name, Dictionary<string, object>? parameters)
     {
-        var texts = Start(name, parameters?.Count ?? 0);
+        Start(name);
         if (parameters != null)
-            foreach (var kv in parameters) texts.Add(new KeyValuePair<string, string>(kv.Key, TrackingText.Of(kv.Value)));
-        Keep(name, texts);
+            foreach (var kv in parameters) _sent.Add(kv.Key, kv.Value);
     }
 
-    private List<KeyValuePair<string, string>> Start(string name, int count)
+    private void Start(string name)
     {
         if (!IsInited) throw new InvalidOperationException("Firebase is not ready yet");
         if (Log.MinimumLevel <= LogLevel.Debug) Log.Debug("track event: " + name);
-        return new List<KeyValuePair<string, string>>(count);
-    }
-
-    private void Keep(string name, List<KeyValuePair<string, string>> texts)
-    {
-        if (_sent.Count >= KeptEvents) _sent.RemoveAt(0);
-        _sent.Add(new AnalyticsEvent(name, texts));
+        _sent.Begin(name);
     }
 
     public void ClearSent() => _sent.Clear();
@@ -201,7 +193,7 @@ public sealed class AppsFlyerService
         Started = true;
     }
 
-    private readonly List<AnalyticsEvent> _events = new();
+    private readonly KeptEventLog _events = new(Kept);
     private readonly List<AttributionRevenue> _revenue = new();
 
     public IReadOnlyList<AnalyticsEvent> Events => _events;
@@ -209,25 +201,22 @@ public sealed class AppsFlyerService
 
     public void SendEvent(string eventName, Dictionary<string, string> values)
     {
-        var kept = new List<KeyValuePair<string, string>>(values.Count);
-        foreach (var kv in values) kept.Add(kv);
-        KeepEvent(eventName, kept);
+        BeginEvent(eventName);
+        foreach (var kv in values) _events.Add(kv.Key, kv.Value);
     }
 
-    /// <summary>The dispatcher's event: its values turned into text straight into the kept list.</summary>
+    /// <summary>The dispatcher's event: kept as sent, its values turned into text when the list is read.</summary>
     internal void SendParameters(string eventName, Dictionary<string, object>? parameters)
     {
-        var kept = new List<KeyValuePair<string, string>>(parameters?.Count ?? 0);
+        BeginEvent(eventName);
         if (parameters != null)
-            foreach (var kv in parameters) kept.Add(new KeyValuePair<string, string>(kv.Key, TrackingText.Of(kv.Value)));
-        KeepEvent(eventName, kept);
+            foreach (var kv in parameters) _events.Add(kv.Key, kv.Value);
     }
 
-    private void KeepEvent(string eventName, List<KeyValuePair<string, string>> kept)
+    private void BeginEvent(string eventName)
     {
         if (Log.MinimumLevel <= LogLevel.Debug) Log.Debug("attribution event: " + eventName);
-        if (_events.Count >= Kept) _events.RemoveAt(0);
-        _events.Add(new AnalyticsEvent(eventName, kept));
+        _events.Begin(eventName);
     }
 
     public void LogAdRevenue(string monetizationNetwork, AttributionMediationNetwork network, double revenue, string currency, Dictionary<string, string> parameters)
