@@ -133,6 +133,29 @@ public class AbConfigTests : ServerTestBase
     }
 
     [Fact]
+    public void The_configurations_the_main_thread_reads_after_a_start_up_fetch_are_read_on_the_fetching_thread()
+    {
+        Server.AbTesting.Reply = SendingTests.AbReply(new Dictionary<string, object?> { ["vCoreAnalyticTesting"] = true });
+        var sdk = Rig.Create();
+        sdk.Start();
+        // The frames of the update event and of the end of the start-up (its update check) hand out what was
+        // read; reading a configuration on them would cost some 20 KB each.
+        var deadline = Environment.TickCount64 + 20_000;
+        var largest = 0L;
+        while (!sdk.Main.InitComplete)
+        {
+            Assert.True(Environment.TickCount64 < deadline, "start-up did not complete");
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var fetched = sdk.Config.UpdateFromNet == ExecState.Succeed;
+            sdk.Host.Tick();
+            if (fetched) largest = Math.Max(largest, GC.GetAllocatedBytesForCurrentThread() - before);
+            Thread.Sleep(1);
+        }
+        Assert.True(sdk.Config.Analytic.vCoreAnalyticTesting);
+        Assert.True(largest < 4096, $"{largest} B on a frame after the fetch");
+    }
+
+    [Fact]
     public void Update_event_is_raised_on_the_main_thread_after_a_start_up_fetch()
     {
         Server.AbTesting.Reply = SendingTests.AbReply(new Dictionary<string, object?> { ["vCoreAnalyticTesting"] = true });

@@ -107,6 +107,9 @@ public sealed class VConfigService
                 cache.Clear();
             }
 
+            // Read here, on the fetching thread, so the main thread's update handlers find it made.
+            analytic = Instance<AnalyticConfig>();
+
             new MainThreadAction(sdk.Scheduler, () => OnUpdateFromNet.Raise(sdk.Log)).Invoke();
             return true;
         }
@@ -164,7 +167,13 @@ public sealed class VConfigInit : IVInit
 
     public IEnumerator Init()
     {
-        var action = new UnitAction(sdk.Scheduler, () => sdk.Config.UpdateFromWeb());
+        var action = new UnitAction(sdk.Scheduler, () =>
+        {
+            sdk.Config.UpdateFromWeb();
+            // The end of the start-up (on the main thread) checks the app version against this configuration:
+            // reading one goes through the serializer's object model (some 20 KB), so it is read here.
+            sdk.Config.Instance<ForceUpdateConfig>();
+        });
         action.Schedule();
         while (!action.Finished)
             yield return null;

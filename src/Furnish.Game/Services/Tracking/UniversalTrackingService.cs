@@ -140,20 +140,20 @@ public sealed class UniversalTrackingService : IDisposable
     {
         source ??= "";
         if (type == TypeTrackingAdsReward.ads_reward_show_success) SendVantor(v => v.SendAdLog(AdType.Reward, source));
-        Track(type.ToString(), new PayloadAdsReward(source));
+        Track(EventNames<TypeTrackingAdsReward>.Of(type), new PayloadAdsReward(source));
     }
 
     public void TrackingAdsInterstitial(TypeTrackingAdsInterstitial type)
     {
         if (type == TypeTrackingAdsInterstitial.ad_inter_show) SendVantor(static v => v.SendAdLog(AdType.Interstitial, InterstitialAdWhere));
-        var name = type.ToString();
+        var name = EventNames<TypeTrackingAdsInterstitial>.Of(type);
         Track(name, new PayloadAdsInterstitial(name));
     }
 
     public void TrackingAdsAppOpen(TypeTrackingAdsAppOpen type)
     {
         if (type == TypeTrackingAdsAppOpen.ad_app_open_show) SendVantor(static v => v.SendAdLog(AdType.AppOpen, AppOpenAdWhere));
-        var name = type.ToString();
+        var name = EventNames<TypeTrackingAdsAppOpen>.Of(type);
         Track(name, new PayloadAdsAppOpen(name));
     }
 
@@ -167,6 +167,14 @@ public sealed class UniversalTrackingService : IDisposable
     {
         foreach (var s in services)
             Guard(s, "ad revenue", (svc, v) => svc.TrackAdRevenue(adPlatform, v), adValue);
+    }
+
+    /// <summary>The event names of an enumeration of events, made once (a name per event would be a new string).</summary>
+    private static class EventNames<T> where T : struct, Enum
+    {
+        private static readonly Dictionary<T, string> Names = Enum.GetValues<T>().ToDictionary(v => v, v => v.ToString());
+
+        public static string Of(T value) => Names.TryGetValue(value, out var name) ? name : value.ToString();
     }
 
     private void SendVantor(Action<IVantorRecords> send)
