@@ -217,3 +217,35 @@ public class KeptEventLogTests
         Assert.Equal("12", log[3]["stageLevel"]);
     }
 }
+
+public class RevenueKeepingTests
+{
+    [Fact]
+    public void An_impressions_revenue_reaches_both_stand_ins_as_before_without_allocating_once_they_are_made()
+    {
+        using var host = new GameTestHost(registerFactories: false);
+        var analytics = new FirebaseService();
+        host.Host.Await(analytics.Initialize());
+        var attribution = new AppsFlyerService();
+        var tracking = new UniversalTrackingService(new RecordingVantor());
+        tracking.AddService(new FirebaseTrackingService(analytics));
+        tracking.AddService(new AppsFlyerTrackingService(attribution));
+        var value = new AdInfoValue { revenue = 0.0021, NetworkName = "N", AdUnitIdentifier = "unit-b", AdFormat = "BANNER", Placement = "home", RevenuePrecision = "estimated" };
+        tracking.TrackRevenueFromAds("Max", value);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        tracking.TrackRevenueFromAds("Max", value);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var paid = analytics.Sent[1];
+        Assert.Equal(("paid_ad_impression", "0.0021", "estimated"), (paid.Name, paid["value"], paid["precision"]));
+        var report = attribution.Revenue[1];
+        Assert.Equal(("N", AttributionMediationNetwork.ApplovinMax, 0.0021, "USD"), (report.MonetizationNetwork, report.MediationNetwork, report.Revenue, report.Currency));
+        Assert.Equal(["ad_platform", "ad_source", "ad_unit_name", "ad_format", "placement", "value", "currency"], report.Parameters.Keys);
+        Assert.Equal(("0.0021", "home"), (report.Parameters["value"], report.Parameters["placement"]));
+
+        attribution.LogAdRevenue("BANNER", "unit-b", 0.5f, "EUR", AttributionMediationNetwork.GoogleAdMob);
+        var five = attribution.Revenue[^1];
+        Assert.Equal(("monetizationNetworkEx", 0.5, "EUR", "unit-b"), (five.MonetizationNetwork, five.Revenue, five.Currency, five.Parameters["ad_unit"]));
+    }
+}

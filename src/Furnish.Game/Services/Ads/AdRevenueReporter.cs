@@ -55,15 +55,13 @@ public sealed class AdRevenueReporter(string impressionPlatform, string revenueP
         if (!ServiceLocator.TryGetService<FirebaseService>(out var analytics) || analytics == null) return;
         try
         {
-            analytics.AnalyticsLogEvent(eventName, new List<KeyValuePair<string, object>>
-            {
-                new("ad_platform", impressionPlatform),
-                new("ad_source", impression.NetworkName),
-                new("ad_unit_name", impression.AdUnitIdentifier),
-                new("ad_format", impression.AdFormat),
-                new("value", impression.Revenue),
-                new("currency", "USD"),
-            });
+            analytics.BeginEvent(eventName);
+            analytics.AddParameter("ad_platform", impressionPlatform);
+            analytics.AddParameter("ad_source", impression.NetworkName);
+            analytics.AddParameter("ad_unit_name", impression.AdUnitIdentifier);
+            analytics.AddParameter("ad_format", impression.AdFormat);
+            analytics.AddParameter("value", impression.Revenue);
+            analytics.AddParameter("currency", "USD");
         }
         catch (Exception ex) { Log.Error($"'{eventName}' not sent: {ex.Message}"); }
     }

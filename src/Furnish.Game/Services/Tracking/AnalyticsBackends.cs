@@ -84,6 +84,13 @@ public sealed class FirebaseService
             foreach (var kv in parameters) _sent.Add(kv.Key, kv.Value);
     }
 
+    /// <summary>Starts an event whose parameters follow through <see cref="AddParameter(string, string)"/> (no list to hand over).</summary>
+    internal void BeginEvent(string name) => Start(name);
+
+    internal void AddParameter(string key, string value) => _sent.Add(key, value);
+
+    internal void AddParameter(string key, double value) => _sent.Add(key, value);
+
     private void Start(string name)
     {
         if (!IsInited) throw new InvalidOperationException("Firebase is not ready yet");
@@ -132,16 +139,14 @@ public sealed class FirebaseTrackingService : ITrackingService
     public void TrackAdRevenue(string adPlatform, AdInfoValue adValue)
     {
         var currency = string.IsNullOrEmpty(adValue.CurrencyCode) ? "USD" : adValue.CurrencyCode;
-        firebaseService.AnalyticsLogEvent("paid_ad_impression", new List<KeyValuePair<string, object>>
-        {
-            new("value", adValue.revenue),
-            new("currency", currency),
-            new("ad_unit_name", adValue.AdUnitIdentifier),
-            new("precision", adValue.RevenuePrecision),
-            new("ad_format", adValue.AdFormat),
-            new("ad_source", adValue.NetworkName),
-            new("ad_platform", adPlatform),
-        });
+        firebaseService.BeginEvent("paid_ad_impression");
+        firebaseService.AddParameter("value", adValue.revenue);
+        firebaseService.AddParameter("currency", currency);
+        firebaseService.AddParameter("ad_unit_name", adValue.AdUnitIdentifier);
+        firebaseService.AddParameter("precision", adValue.RevenuePrecision);
+        firebaseService.AddParameter("ad_format", adValue.AdFormat);
+        firebaseService.AddParameter("ad_source", adValue.NetworkName);
+        firebaseService.AddParameter("ad_platform", adPlatform);
     }
 
     public bool IsSupported(string eventName) => eventName.Contains("firebase", StringComparison.Ordinal);
@@ -194,7 +199,7 @@ public sealed class AppsFlyerService
     }
 
     private readonly KeptEventLog _events = new(Kept);
-    private readonly List<AttributionRevenue> _revenue = new();
+    private readonly KeptRevenueLog _revenue = new(Kept);
 
     public IReadOnlyList<AnalyticsEvent> Events => _events;
     public IReadOnlyList<AttributionRevenue> Revenue => _revenue;
@@ -221,19 +226,32 @@ public sealed class AppsFlyerService
 
     public void LogAdRevenue(string monetizationNetwork, AttributionMediationNetwork network, double revenue, string currency, Dictionary<string, string> parameters)
     {
-        if (_revenue.Count >= Kept) _revenue.RemoveAt(0);
-        _revenue.Add(new AttributionRevenue(monetizationNetwork, network, revenue, currency, parameters));
+        _revenue.Begin(monetizationNetwork, network, revenue, currency);
+        foreach (var kv in parameters) _revenue.Add(kv.Key, kv.Value);
     }
 
     /// <summary>The five-argument report of the ad-unit controllers.</summary>
-    public void LogAdRevenue(string adType, string adUnitId, float adRevenue, string currencyCode, AttributionMediationNetwork mediationNetwork) =>
-        LogAdRevenue("monetizationNetworkEx", mediationNetwork, adRevenue, currencyCode, new Dictionary<string, string>
-        {
-            ["country"] = Application.SystemLanguage,
-            ["ad_unit"] = adUnitId,
-            ["ad_type"] = adType,
-            ["placement"] = "place",
-        });
+    public void LogAdRevenue(string adType, string adUnitId, float adRevenue, string currencyCode, AttributionMediationNetwork mediationNetwork)
+    {
+        _revenue.Begin("monetizationNetworkEx", mediationNetwork, adRevenue, currencyCode);
+        _revenue.Add("country", Application.SystemLanguage);
+        _revenue.Add("ad_unit", adUnitId);
+        _revenue.Add("ad_type", adType);
+        _revenue.Add("placement", "place");
+    }
+
+    /// <summary>The dispatcher's report of one impression, kept without a parameter dictionary.</summary>
+    internal void LogImpressionRevenue(string adPlatform, AdInfoValue adValue, AttributionMediationNetwork network)
+    {
+        _revenue.Begin(adValue.NetworkName, network, adValue.revenue, "USD");
+        _revenue.Add("ad_platform", adPlatform);
+        _revenue.Add("ad_source", adValue.NetworkName);
+        _revenue.Add("ad_unit_name", adValue.AdUnitIdentifier);
+        _revenue.Add("ad_format", adValue.AdFormat);
+        _revenue.Add("placement", adValue.Placement);
+        _revenue.Add("value", adValue.revenue);
+        _revenue.Add("currency", "USD");
+    }
 }
 
 /// <summary>Attribution back-end of the dispatcher; renames the rewarded events the attribution service knows.</summary>
@@ -274,18 +292,7 @@ public sealed class AppsFlyerTrackingService(AppsFlyerService? appsFlyerService)
 
     public void TrackAdRevenue(string adPlatform, AdInfoValue adValue)
     {
-        if (appsFlyerService == null) return;
-        var parameters = new Dictionary<string, string>(StringComparer.Ordinal)
-        {
-            ["ad_platform"] = adPlatform,
-            ["ad_source"] = adValue.NetworkName,
-            ["ad_unit_name"] = adValue.AdUnitIdentifier,
-            ["ad_format"] = adValue.AdFormat,
-            ["placement"] = adValue.Placement,
-            ["value"] = TrackingText.Of(adValue.revenue),
-            ["currency"] = "USD",
-        };
-        appsFlyerService.LogAdRevenue(adValue.NetworkName, NetworkOf(adPlatform), adValue.revenue, "USD", parameters);
+        appsFlyerService?.LogImpressionRevenue(adPlatform, adValue, NetworkOf(adPlatform));
     }
 
     public static AttributionMediationNetwork NetworkOf(string platform)

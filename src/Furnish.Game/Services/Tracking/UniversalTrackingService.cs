@@ -160,13 +160,14 @@ public sealed class UniversalTrackingService : IDisposable
     public void TrackRevenueFromAds(string adUnitId, string adType, AttributionMediationNetwork adNetwork, float adRevenue, string currencyCode)
     {
         foreach (var s in services)
-            Guard(s, "ad revenue", (svc, _) => svc.TrackAdRevenue(adUnitId, adType, adNetwork, adRevenue, currencyCode), 0);
+            Guard(s, "ad revenue", static (svc, r) => svc.TrackAdRevenue(r.adUnitId, r.adType, r.adNetwork, r.adRevenue, r.currencyCode),
+                (adUnitId, adType, adNetwork, adRevenue, currencyCode));
     }
 
     public void TrackRevenueFromAds(string adPlatform, AdInfoValue adValue)
     {
         foreach (var s in services)
-            Guard(s, "ad revenue", (svc, v) => svc.TrackAdRevenue(adPlatform, v), adValue);
+            Guard(s, "ad revenue", static (svc, r) => svc.TrackAdRevenue(r.adPlatform, r.adValue), (adPlatform, adValue));
     }
 
     /// <summary>The event names of an enumeration of events, made once (a name per event would be a new string).</summary>
