@@ -94,6 +94,7 @@ internal sealed class DrawListRenderer : IDisposable
             var mask = cam.CullingMask;
             for (var i = 0; i < canvasStart; i++)
             {
+                list.Prefetch(i + 8);
                 ref readonly var cmd = ref list[i];
                 if ((mask & (1 << (cmd.ObjectLayer & 31))) == 0) continue;
                 Draw(cmd, view, IsFlat(cmd) ? FlatWhite(list, i + 1, canvasStart) : _white);

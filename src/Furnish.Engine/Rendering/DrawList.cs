@@ -64,6 +64,12 @@ public sealed class DrawList
         }
     }
 
+    /// <summary>Starts loading the i-th command in drawing order, for a walk that reaches it a few steps later.</summary>
+    internal void Prefetch(int i)
+    {
+        if ((uint)i < (uint)_count) CachePrefetch.Value(ref _items[_sorted ? _order[i] : i]);
+    }
+
     /// <summary>Makes room for <paramref name="count"/> commands now, so a frame that first draws that many does not grow the list.</summary>
     public void Reserve(int count)
     {

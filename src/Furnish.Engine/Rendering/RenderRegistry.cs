@@ -40,6 +40,11 @@ public sealed class RenderRegistry
         DrawList.Clear();
         for (var i = 0; i < _drawables.Count; i++)
         {
+            // Three stages ahead: a drawable, then its object once that has arrived, then the object's transform.
+            var count = _drawables.Count;
+            if (i + 12 < count) CachePrefetch.Object(_drawables[i + 12]);
+            if (i + 8 < count && _drawables[i + 8] is Component c) CachePrefetch.Object(c.AttachedObject);
+            if (i + 4 < count && _drawables[i + 4] is Component { AttachedObject: { } go }) CachePrefetch.Object(go.Transform);
             try { _drawables[i].CollectDraws(DrawList); }
             catch (Exception ex) { Log.Exception(ex, "collecting draws"); }
         }

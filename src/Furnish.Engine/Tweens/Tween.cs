@@ -26,6 +26,7 @@ public abstract class Tween
         // The engine object is kept apart, so each frame's "is the target destroyed" needs no type test.
         internal set { _target = value; _targetObject = value as EngineObject; }
     }
+    internal EngineObject? TargetObject => _targetObject;
     public float Duration { get; protected set; }
     public float Delay { get; private set; }
     public Ease Ease { get; private set; } = Easing.Default;

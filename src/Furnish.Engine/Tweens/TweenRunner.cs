@@ -32,6 +32,10 @@ public sealed class TweenRunner
         float scaled = _time.DeltaTime, unscaled = _time.UnscaledDeltaTime;
         for (var i = 0; i < _active.Count; i++)
         {
+            // Two stages ahead: the tween a long way off, and the target of one whose tween has arrived by now.
+            // (The count is read again: a sequence's callback may adopt running tweens, which leave this list.)
+            if (i + 16 < _active.Count) CachePrefetch.Object(_active[i + 16]);
+            if (i + 8 < _active.Count) CachePrefetch.Object(_active[i + 8].TargetObject);
             var t = _active[i];
             bool done;
             try { done = t.Tick(t.IgnoreTimeScale ? unscaled : scaled); }
