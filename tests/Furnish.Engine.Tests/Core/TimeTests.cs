@@ -170,6 +170,22 @@ public sealed class TimeTests : IDisposable
     }
 
     [Fact]
+    public void A_callback_that_adopts_running_tweens_mid_frame_leaves_the_frame_and_the_tweens_running()
+    {
+        // The completing call is walked first; the sequence it makes takes tweens out of the list being walked.
+        Tween[] running = [];
+        Tweens.DelayedCall(0.2f, () =>
+        {
+            var seq = Tweens.Sequence();
+            foreach (var t in running.Take(30)) seq.Join(t);
+        });
+        running = Enumerable.Range(0, 40).Select(i => new GameObject($"m{i}").Transform.DoMoveY(5, 1).SetEase(Ease.Linear)).ToArray();
+        _host.RunSeconds(2);
+        Assert.All(running, t => Assert.True(t.IsComplete));
+        Assert.All(running, t => Assert.Equal(5, ((Transform)t.Target!).Position.Y, 3));
+    }
+
+    [Fact]
     public void Tween_reads_its_start_value_when_it_starts_after_its_delay()
     {
         var go = new GameObject("d");
