@@ -42,6 +42,7 @@ public sealed class PreferencesStore
         FilePath = Path.Combine(directory, FileName);
         MaxFileBytes = maxFileBytes;
         _openRead = openRead ?? OpenFromDisk;
+        _jsonWriter = new JsonTextWriter(new StringWriter(_json, CultureInfo.InvariantCulture)) { CloseOutput = false };
         Load();
     }
 
@@ -154,19 +155,23 @@ public sealed class PreferencesStore
             {
                 if (!_dirty && File.Exists(FilePath)) return;
                 _json.Clear();
-                WriteJson(JsonWriter, _values);
+                WriteJson(_jsonWriter, _values);
                 _dirty = false;
             }
             WriteToDisk();
         }
     }
 
+    // The buffers are made with the store and this large (in characters): the first save of a run is often a
+    // frame of play (a win), and a store that grows as play saves more does not grow them then; a larger store
+    // doubles them.
+    private const int TextCapacity = 4096;
+
     private readonly object _writeGate = new();
-    private readonly StringBuilder _json = new();
-    private byte[] _bytes = [];
-    private char[] _chars = [];
-    private JsonTextWriter? _writerOfJson;
-    private JsonTextWriter JsonWriter => _writerOfJson ??= new JsonTextWriter(new StringWriter(_json, CultureInfo.InvariantCulture)) { CloseOutput = false };
+    private readonly StringBuilder _json = new(TextCapacity);
+    private byte[] _bytes = new byte[TextCapacity];
+    private char[] _chars = new char[TextCapacity];
+    private readonly JsonTextWriter _jsonWriter;
     private string TempPath => _tempPath ??= FilePath + ".tmp";
     private string? _tempPath;
 

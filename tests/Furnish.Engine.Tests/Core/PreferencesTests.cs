@@ -209,6 +209,19 @@ public sealed class PreferencesFaultTests : IDisposable
     }
 
     [Fact]
+    public void The_first_save_of_a_store_the_size_of_a_players_allocates_little_too()
+    {
+        // The first save of a run is often the end-of-frame save of a win, in play.
+        var p = new PreferencesStore(_dir.Path);
+        for (var i = 0; i < 12; i++) p.SetString("storage_" + i, new string('s', 120));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        p.FlushPending();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(new string('s', 120), new PreferencesStore(_dir.Path).GetString("storage_11"));
+        Assert.True(bytes < 1024, $"the first save allocated {bytes} bytes");
+    }
+
+    [Fact]
     public void An_unreadable_value_is_kept_under_side_keys_that_never_drop_a_copy()
     {
         var p = new PreferencesStore(_dir.Path);

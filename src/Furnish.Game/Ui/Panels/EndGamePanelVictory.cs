@@ -32,18 +32,21 @@ public sealed class EndGamePanelVictory : APanelEndGame
 
     public DataItemStageConfig? Data => _data;
 
+    // The buttons' handlers, made once: the panel is enabled on the frame of every win.
+    private Action? _onNext, _onRetry, _onHome;
+
     protected override void OnEnable()
     {
-        btnContinue.OnClick.AddListener(OnNextPhase);
-        btnRetry.OnClick.AddListener(OnRetryPhase);
-        btnHome.OnClick.AddListener(OnBackHome);
+        btnContinue.OnClick.AddListener(_onNext ??= OnNextPhase);
+        btnRetry.OnClick.AddListener(_onRetry ??= OnRetryPhase);
+        btnHome.OnClick.AddListener(_onHome ??= OnBackHome);
     }
 
     protected override void OnDisable()
     {
-        btnContinue.OnClick.RemoveListener(OnNextPhase);
-        btnRetry.OnClick.RemoveListener(OnRetryPhase);
-        btnHome.OnClick.RemoveListener(OnBackHome);
+        if (_onNext is not null) btnContinue.OnClick.RemoveListener(_onNext);
+        if (_onRetry is not null) btnRetry.OnClick.RemoveListener(_onRetry);
+        if (_onHome is not null) btnHome.OnClick.RemoveListener(_onHome);
         _routine?.Cancel();
         _routine = null;
         effWin.Stop();
@@ -69,7 +72,7 @@ public sealed class EndGamePanelVictory : APanelEndGame
         Stars = stars;
         SaveProgression(config.stage_level, stars);
         txtTime.Value = timeUsed.ToMinuteTime();
-        Log.Debug("key: " + config.key_ava_final);
+        if (Log.MinimumLevel <= LogLevel.Debug) Log.Debug("key: " + config.key_ava_final);
 
         imgStage.Color = imgStage.Color.WithAlpha(0);
         var key = config.key_ava_final;
@@ -110,6 +113,8 @@ public sealed class EndGamePanelVictory : APanelEndGame
         }
         else roomPicture.Show(config.stage_id);
         effWin.EnsureSparks();
+        // The fade group the panel's first fetch would otherwise add on the frame of the win.
+        _ = CanvasGroup;
         if (_savesWarm) return;
         _savesWarm = true;
         FactoryStorage.WarmSaves();

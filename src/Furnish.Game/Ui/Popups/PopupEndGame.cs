@@ -30,6 +30,7 @@ public sealed class PopupEndGame : UIPopup
     public void Prepare(DataItemStageConfig config)
     {
         panelWin.Prepare(config);
+        _ = panelLose.CanvasGroup;
         if (_textsWarm) return;
         _textsWarm = true;
         TextWarmup.Warm(GameObject, PopInFrom, PopInPeak);
@@ -45,8 +46,11 @@ public sealed class PopupEndGame : UIPopup
         panelLose._stageLevel = stageLevel;
     }
 
-    protected override void OnShown() => APanelEndGame.OnClose += OnClose;
-    protected override void OnHidden() => APanelEndGame.OnClose -= OnClose;
+    // Made once: the popup is shown on the frame of every stage end.
+    private Action? _onClose;
+
+    protected override void OnShown() => APanelEndGame.OnClose += _onClose ??= OnClose;
+    protected override void OnHidden() => APanelEndGame.OnClose -= _onClose;
 
     public void OnClose()
     {
