@@ -70,12 +70,47 @@ public sealed class ItemDragDropEntity : Entity
         var r = (float)(PopRandom.NextDouble() * 2.4 - 1.2);
         t.LocalEulerAngles = tilt;
         t.Position = from;
-        t.DoMove(new Vector3(targetPos.X + r, targetPos.Y, targetPos.Z), StageConsts.MOVE_ITEM_TO_POS_SPAWN);
-        Tweens.Sequence(t)
-            .Append(t.DoScale(0.4f, 0.1f))
-            .Append(t.DoScale(1f, 0.5f).SetEase(Ease.InQuad));
+        (_popFrom, _popTo, _popStartScale, _popSeconds, _popping) = (from, new Vector3(targetPos.X + r, targetPos.Y, targetPos.Z), t.LocalScale, 0f, true);
         ProcessItemOutline(true);
         if (GetSpriteRenderer() is { } sr) sr.SortingOrder = sortingOrder;
+    }
+
+    // The pop flight is moved by the item itself, in game time: tweens made on every pop were most of a pop's cost.
+    // It flies out with the tween's default ease while it shrinks, then grows back to its size.
+    private const float PopShrinkSeconds = 0.1f, PopGrowSeconds = 0.5f, PopShrunkScale = 0.4f;
+
+    private static readonly float PopSeconds = MathF.Max(StageConsts.MOVE_ITEM_TO_POS_SPAWN, PopShrinkSeconds + PopGrowSeconds);
+
+    private Vector3 _popFrom, _popTo, _popStartScale;
+    private float _popSeconds;
+    private bool _popping;
+
+    /// <summary>The item is still flying out of the box.</summary>
+    public bool IsPopping => _popping;
+
+    protected override void Update()
+    {
+        if (!_popping) return;
+        _popSeconds = MathF.Min(PopSeconds, _popSeconds + Time.DeltaTime);
+        PosePop(_popSeconds);
+        if (_popSeconds >= PopSeconds) _popping = false;
+    }
+
+    // A flight cut short by the item going away ends where it would have ended.
+    protected override void OnDisable()
+    {
+        if (!_popping) return;
+        _popping = false;
+        PosePop(PopSeconds);
+    }
+
+    private void PosePop(float s)
+    {
+        var t = Transform;
+        t.Position = Vector3.Lerp(_popFrom, _popTo, Easing.Evaluate(Easing.Default, s / StageConsts.MOVE_ITEM_TO_POS_SPAWN));
+        t.LocalScale = s < PopShrinkSeconds
+            ? Vector3.Lerp(_popStartScale, new Vector3(PopShrunkScale), Easing.Evaluate(Easing.Default, s / PopShrinkSeconds))
+            : Vector3.Lerp(new Vector3(PopShrunkScale), Vector3.One, Easing.Evaluate(Ease.InQuad, (s - PopShrinkSeconds) / PopGrowSeconds));
     }
 
     /// <summary>The dragging look: room rotation, enlarged, drawn above everything.</summary>
@@ -84,6 +119,7 @@ public sealed class ItemDragDropEntity : Entity
         var sr = GetSpriteRenderer();
         if (sr is null) return;
         // The pop flight and the wiggle would fight the pointer.
+        _popping = false;
         Tweens.Kill(Transform);
         Transform.LocalEulerAngles = initRotation;
         Transform.LocalScale = new Vector3(SpecialExtensionGame.IsBigItem(sr) ? StageConsts.SCALE_SIZE_FROM_DRAG : StageConsts.SCALE_SIZE_FROM_DRAG_SMALL);
