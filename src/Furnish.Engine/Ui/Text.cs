@@ -52,16 +52,21 @@ public sealed class Text : Graphic
     public Vector2 PreferredSize => Metrics.Measure(_richText ? global::Furnish.Engine.RichText.Strip(_text) : _text, _fontSize);
 
     /// <summary>
-    /// Has the font make this label's glyphs, and <paramref name="later"/> (characters it will show after a change),
-    /// at the size it is drawn where it stands now, scaled from <paramref name="minScale"/> to
-    /// <paramref name="maxScale"/> (a pop-in): its first frames on screen then rasterise nothing.
+    /// Has the font measure and make this label's glyphs, and <paramref name="later"/> (what it will show after a
+    /// change, side by side as it will stand: the font keeps the spacing of each pair of characters), for its
+    /// layout and at the size it is drawn where it stands now, scaled from <paramref name="minScale"/> to
+    /// <paramref name="maxScale"/> (a pop-in): its first layout and first frames on screen then make nothing.
     /// </summary>
     public void WarmGlyphs(string? later = null, float minScale = 1f, float maxScale = 1f)
     {
+        if (_fontSize <= 0) return;
+        var metrics = Metrics;
+        var shown = _richText ? global::Furnish.Engine.RichText.Strip(_text) : _text;
+        metrics.Measure(shown, _fontSize);
+        if (!string.IsNullOrEmpty(later)) metrics.Measure(later, _fontSize);
         var size = _fontSize * MathF.Sqrt(MathF.Abs(RectTransform.CanvasMatrix.GetDeterminant()));
         if (size <= 0) return;
-        var metrics = Metrics;
-        if (_text.Length > 0) metrics.Warm(_richText ? global::Furnish.Engine.RichText.Strip(_text) : _text, size, minScale, maxScale);
+        if (shown.Length > 0) metrics.Warm(shown, size, minScale, maxScale);
         if (!string.IsNullOrEmpty(later)) metrics.Warm(later, size, minScale, maxScale);
     }
 

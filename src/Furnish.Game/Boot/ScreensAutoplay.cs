@@ -30,6 +30,8 @@ public sealed class ScreensAutoplay : Component
         a._to = Math.Max(from, to);
         a._maxFramesPerStage = maxFramesPerStage;
         a.CurrentLevel = from;
+        // The first stage's bot is made now and waits for its room, so making it is not part of any frame of play.
+        a._bot = StageAutoplayBot.Attach(World.Current, maxFramesPerStage);
         if (throughLoadingWindow) a.ProcessWindow(UIWindowId.GameStage, from);
         else CompositionRoot.OpenStage(from);
         return a;
@@ -57,8 +59,7 @@ public sealed class ScreensAutoplay : Component
             end.panelWin.OnNextPhase();
             return;
         }
-        // Attached as soon as the room is there (the bot itself waits for the slide-in), so making the bot is part
-        // of the opening and not of the first frame of play.
+        // A later stage's bot is attached as soon as its room is there (the bot itself waits for the slide-in).
         if (_bot == null && screens.CurrentNode == ViewNames.GameStage && ControllerStage.Instance.CurrentStage is not null)
             _bot = StageAutoplayBot.Attach(World.Current, _maxFramesPerStage);
         if (_bot is { Failed: true }) Finish(false, $"stage {CurrentLevel}: {_bot.Message}");

@@ -58,7 +58,8 @@ public static class ItemRestingArea
         var max = camera.ScreenToWorldPoint(new Vector2(screen.XMax, screen.YMax));
         var move = MoveInside(collider.Bounds, Rect.FromMinMax(new Vector2(min.X, min.Y), new Vector2(max.X, max.Y)));
         if (move == Vector2.Zero) return;
-        Log.Debug($"Dropped item '{item.EntityId}' moved back inside the room by {move}.");
+        // Formatted only when it is written: formatting it took kilobytes on the frame of the drop.
+        if (Log.MinimumLevel <= LogLevel.Debug) Log.Debug($"Dropped item '{item.EntityId}' moved back inside the room by {move}.");
         item.Transform.Position += new Vector3(move, 0);
     }
 
