@@ -62,8 +62,21 @@ public sealed class ControllerSprite : Component
     // A badge is looked up on every drop: its names are made once.
     private static readonly string[] ComboNames = Enumerable.Range(0, GameConsts.MAX_COMBO_MERGE + 1).Select(i => Numbered("combo_", i)).ToArray();
 
-    public Sprite? GetCombo(int comboIndex) =>
-        Get((uint)comboIndex < (uint)ComboNames.Length ? ComboNames[comboIndex] : Numbered("combo_", comboIndex), AtlasType.Dynamic);
+    private string? _comboAtlas;
+    private string[] _comboKeys = [];
+
+    public Sprite? GetCombo(int comboIndex)
+    {
+        var atlas = (int)AtlasType.Dynamic;
+        if ((uint)comboIndex >= (uint)ComboNames.Length || atlas >= AtlasSprites.Count) return Get(Numbered("combo_", comboIndex), AtlasType.Dynamic);
+        // The badges' full keys too are made once per atlas, not joined on every drop.
+        if (!ReferenceEquals(_comboAtlas, AtlasSprites[atlas]))
+        {
+            _comboAtlas = AtlasSprites[atlas];
+            _comboKeys = Array.ConvertAll(ComboNames, n => _comboAtlas + "/" + n);
+        }
+        return World.Current.Assets.TryLoad<Sprite>(_comboKeys[comboIndex]);
+    }
 
     public Sprite? GetIconTime(int index) => Get(Numbered("time_", index + 1), AtlasType.Dynamic);
 

@@ -33,6 +33,9 @@ public static class SpecialExtensionVfx
         var rendering = World.Current.Rendering;
         for (var i = 1; i <= StageConsts.MAX_COMBO_MERGE; i++) rendering.Prepare(ControllerSprite.Instance.GetCombo(i));
         ControllerAudio.Instance.EnsureIdleSources(IdleSounds);
+        // The combo's reset countdown is made now (it runs out at once harmlessly); the first merge then restarts it.
+        if (ControllerRefreshTimer.Get(RefreshTimerType.ResetMergeCombo) is null)
+            ControllerRefreshTimer.Add(RefreshTimerType.ResetMergeCombo, ResetCombo, 0, false);
         // The pop-out tilt's random source is made on first use.
         _ = ItemDragDropEntity.PopRandom;
     }
