@@ -81,6 +81,7 @@ public sealed class StageEntity : Entity
         _dictItemMatched.Clear();
         _currentPhaseIndex = 0;
         _phaseId = 0;
+        _phaseBoxIn = 0;
         _isWon = false;
         _hasSlidIn = false;
         _stageEntityHint = GetComponent<StageEntityHint>();
@@ -232,12 +233,15 @@ public sealed class StageEntity : Entity
         _phaseId = _phaseId == 0 ? 2 : _phaseId + 1;
         try { itemStagePos?.FocusPhaseIndex(_currentPhaseIndex); }
         catch (Exception ex) { ex.ShowError(); }
-        // Not Forget(): its wrapper allocates on the frame the phase opens; the routine reports its own failure.
-        _ = OpenPhaseDelayed(_phaseId, _currentPhaseIndex, DestroyCancellationToken);
+        OpenPhase(_phaseId, _currentPhaseIndex);
     }
 
-    private async Task OpenPhaseDelayed(int key, int phaseIndex, CancellationToken ct)
+    // The phase's places and foregrounds show at once; its box comes after a delay in game time, counted in Update:
+    // an awaited delay made its routine and its wait on the frame of the drop that finished the phase.
+    private void OpenPhase(int key, int phaseIndex)
     {
+        // A phase still waiting for its box gets it now, so phases open in order.
+        if (_phaseBoxIn > 0) { _phaseBoxIn = 0; BringPhaseBox(); }
         try
         {
             if (_dictItemPhase.TryGetValue(key, out var targets))
@@ -250,7 +254,29 @@ public sealed class StageEntity : Entity
                     fg.SetActive(true);
                     sr?.DoFade(1, StageConsts.TIME_NEXT_PHASE_APPEAR_FG);
                 }
-            await Wait.Delay(StageConsts.TIME_FIRST_DELAY_APPEAR_BOX, false, ct);
+        }
+        catch (Exception ex) { Log.Exception(ex, "phase opening"); }
+        (_phaseBoxKey, _phaseBoxIndex) = (key, phaseIndex);
+        _phaseBoxIn = StageConsts.TIME_FIRST_DELAY_APPEAR_BOX / 1000f;
+    }
+
+    private float _phaseBoxIn;
+    private int _phaseBoxKey, _phaseBoxIndex;
+
+    protected override void Update()
+    {
+        if (_phaseBoxIn <= 0) return;
+        _phaseBoxIn -= Time.DeltaTime;
+        if (_phaseBoxIn <= 0) BringPhaseBox();
+    }
+
+    // Not Forget(): its wrapper allocates; the routine reports its own failure.
+    private void BringPhaseBox() => _ = BringPhaseBox(_phaseBoxKey, _phaseBoxIndex, DestroyCancellationToken);
+
+    private async Task BringPhaseBox(int key, int phaseIndex, CancellationToken ct)
+    {
+        try
+        {
             await SetHintForPhase(ct);
             if (_boxContainEntity is null) return;
             _boxContainEntity.UnlockNextPhase(key);

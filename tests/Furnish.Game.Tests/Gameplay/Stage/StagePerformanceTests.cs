@@ -11,6 +11,9 @@ public class StagePerformanceTests(ITestOutputHelper output)
 {
     private const int LargestLevel = 12;
 
+    // What a frame of play may allocate: the pops, drops, phase openings and the win of this room stay under it.
+    private const int EventFrameBytes = 768;
+
     [Fact]
     public void Dragging_an_item_allocates_nothing_per_frame()
     {
@@ -49,7 +52,7 @@ public class StagePerformanceTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_room_made_ready_ahead_plays_to_its_win_with_its_event_frames_within_1_KB()
+    public void A_room_made_ready_ahead_plays_to_its_win_with_its_event_frames_within_768_B()
     {
         using var t = new StageTestHost(StageTestHost.QuickTuning());
         // The sounds are loaded before play, as the boot screen loads them.
@@ -65,11 +68,11 @@ public class StagePerformanceTests(ITestOutputHelper output)
         for (var i = 0; i < Math.Min(second.Count, third.Count); i++)
         {
             var bytes = Math.Min(second[i], third[i]);
-            if (bytes > 1024) over.Add((i + 1, bytes));
+            if (bytes > EventFrameBytes) over.Add((i + 1, bytes));
         }
         var said = string.Join(", ", over.Select(o => $"frame {o.Frame}: {o.Bytes} B"));
-        output.WriteLine($"stage {LargestLevel}, second and third plays: frames over 1 KB in both: {(said.Length == 0 ? "none" : said)}");
-        Assert.True(over.Count == 0, "frames over 1 KB: " + said);
+        output.WriteLine($"stage {LargestLevel}, second and third plays: frames over {EventFrameBytes} B in both: {(said.Length == 0 ? "none" : said)}");
+        Assert.True(over.Count == 0, $"frames over {EventFrameBytes} B: " + said);
     }
 
     // The warm-up the loading window gives a stage (its room, effects and sounds made ready, hidden), then the bot
