@@ -52,18 +52,19 @@ public sealed class Text : Graphic
     public Vector2 PreferredSize => Metrics.Measure(_richText ? global::Furnish.Engine.RichText.Strip(_text) : _text, _fontSize);
 
     /// <summary>
-    /// Has the font measure and make this label's glyphs, and <paramref name="later"/> (what it will show after a
-    /// change, side by side as it will stand: the font keeps the spacing of each pair of characters), for its
-    /// layout and at the size it is drawn where it stands now, scaled from <paramref name="minScale"/> to
-    /// <paramref name="maxScale"/> (a pop-in): its first layout and first frames on screen then make nothing.
+    /// Lays this label out and has the font measure and make its glyphs, and those of <paramref name="later"/> (what
+    /// it will show after a change, side by side as it will stand: the font keeps the spacing of each pair of
+    /// characters), for its layout and at the size it is drawn where it stands now, scaled from
+    /// <paramref name="minScale"/> to <paramref name="maxScale"/> (a pop-in): its first layout in its final box and
+    /// its first frames on screen then make nothing.
     /// </summary>
     public void WarmGlyphs(string? later = null, float minScale = 1f, float maxScale = 1f)
     {
         if (_fontSize <= 0) return;
         var metrics = Metrics;
-        var shown = _richText ? global::Furnish.Engine.RichText.Strip(_text) : _text;
-        metrics.Measure(shown, _fontSize);
+        EnsureLayout();
         if (!string.IsNullOrEmpty(later)) metrics.Measure(later, _fontSize);
+        var shown = _richText ? global::Furnish.Engine.RichText.Strip(_text) : _text;
         var size = _fontSize * MathF.Sqrt(MathF.Abs(RectTransform.CanvasMatrix.GetDeterminant()));
         if (size <= 0) return;
         if (shown.Length > 0) metrics.Warm(shown, size, minScale, maxScale);
