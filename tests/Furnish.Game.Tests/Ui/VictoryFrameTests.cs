@@ -1,0 +1,41 @@
+using Furnish.Game.Boot;
+using Furnish.Game.Core;
+using Furnish.Game.Ui;
+using Furnish.Game.Services;
+using Furnish.Game.Tests.Services;
+
+namespace Furnish.Game.Tests.Screens;
+
+/// <summary>The frame of a win through the screens, with the real tracking stand-ins behind the screens.</summary>
+public class VictoryFrameTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    [Fact]
+    public void The_frame_a_win_is_shown_on_tracks_and_saves_it_within_a_few_KB()
+    {
+        using var t = new UiTestHost(withStage: true);
+        ServicesWiring.StartTracking(new RecordingVantor());
+        Links.Set<IUiTracking>(new ScreensToServices.Tracking());
+        var end = t.Popup<PopupEndGame>(PopupNames.PopupEndGame);
+        var play = ScreensAutoplay.Start(1, 2);
+        var wins = new List<long>();
+        var shown = false;
+        for (var frame = 0; frame < 60 * 300 && !play.IsDone; frame++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            t.Host.Step();
+            t.World.Rendering.BuildFrame();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (end.IsWinShown && !shown) wins.Add(bytes);
+            shown = end.IsWinShown;
+        }
+        Assert.True(play.Won, play.Message);
+        output.WriteLine("win frames: " + string.Join(", ", wins.Select(b => b + " B")));
+        Assert.Equal(2, wins.Count);
+        var firebase = ServiceLocator.GetService<FirebaseService>();
+        Assert.Contains(firebase.Sent, e => e.Name == "checkpoint_02" && e["stageLevel"] == "2");
+        // The second win (the first takes the process's first uses): its three events, the maker's level record
+        // handed over, one save of the progress, the popup shown. Payloads read through reflection and the
+        // model serialised with its contracts made it over 30 KB.
+        Assert.True(wins[1] < 4 * 1024, $"the second win's frame allocated {wins[1]} B");
+    }
+}
