@@ -14,10 +14,12 @@ public sealed class KeptEventLog : IReadOnlyList<AnalyticsEvent>
     public const int SlotParameters = 8;
 
     private readonly Slot[] _slots;
-    private int _first, _count;
+    private int _first, _count, _last;
 
     public KeptEventLog(int capacity, int slotParameters = SlotParameters)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(capacity);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(slotParameters);
         _slots = new Slot[capacity];
         for (var i = 0; i < capacity; i++) _slots[i].Parameters = new Parameter[slotParameters];
     }
@@ -52,8 +54,6 @@ public sealed class KeptEventLog : IReadOnlyList<AnalyticsEvent>
         slot.Count = 0;
         _last = index;
     }
-
-    private int _last;
 
     /// <summary>Adds a parameter to the event begun last, after those it has.</summary>
     public void Add(string key, object? value) => Put(Parameter.Of(key, value));
@@ -102,7 +102,6 @@ public sealed class KeptEventLog : IReadOnlyList<AnalyticsEvent>
     }
 
     private enum Kind : byte { Text, Integer, Real, Single }
-
 
     // A value as it was sent: text as is, whole and real numbers unformatted; anything else is turned into its
     // text at once (it may change after it was sent).
