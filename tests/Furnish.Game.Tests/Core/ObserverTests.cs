@@ -1,3 +1,4 @@
+using Furnish.Engine;
 using Furnish.Game.Core;
 
 namespace Furnish.Game.Tests.Core;
@@ -70,5 +71,18 @@ public class ObserverTests
             Observer<ProbeEvent>.RemoveListener(ProbeEvent.B, after);
             Observer<OtherEvent>.RemoveListener(OtherEvent.A, other);
         }
+    }
+
+    [Fact]
+    public void Posting_each_id_for_the_first_time_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var ids = Enum.GetValues<TypeGameEvent>();
+        object data = "x";
+        Observer<TypeGameEvent>.PostEvent(ids[0], data); // the world's tables are made on its first post
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var id in ids) Observer<TypeGameEvent>.PostEvent(id, data);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("x", Observer<TypeGameEvent>.GetData<string>(ids[^1], false));
     }
 }

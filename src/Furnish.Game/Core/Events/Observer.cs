@@ -9,10 +9,13 @@ public static class Observer<T> where T : struct, Enum
 {
     private static readonly Action<object?>[] None = Array.Empty<Action<object?>>();
 
+    // Room for every id of the enum, so an id first posted on a frame of play does not grow the tables there.
+    private static readonly int IdCount = Enum.GetValues<T>().Length;
+
     private sealed class Tables
     {
-        public readonly Dictionary<T, Action<object?>[]> Events = new();
-        public readonly Dictionary<T, object?> Data = new();
+        public readonly Dictionary<T, Action<object?>[]> Events = new(IdCount);
+        public readonly Dictionary<T, object?> Data = new(IdCount);
     }
 
     private static Dictionary<T, Action<object?>[]> events => PerWorld<Tables>.Current.Events;
