@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace Furnish.Engine.MonoGame.Rendering;
@@ -11,30 +12,96 @@ internal sealed class BakedArt
 {
     private const int KeptOtherBakes = 2;
 
-    private readonly byte[]?[] _strips;
+    // Strips decoded at a time. A page is 59 MB decoded: holding all its strips next to the GL copy being filled
+    // set the process's peak memory, so strips pass through a few reused buffers, decoded ahead on other threads.
+    internal const int StripBuffers = 3;
 
-    private BakedArt(ArtIndex index, string folder, byte[]?[] strips, string contentRoot)
+    private readonly Task<byte[]>?[] _decoding;
+    private readonly bool[] _taken;
+    private readonly Stack<byte[]> _free = new();
+    private int _nextToDecode;
+
+    private BakedArt(ArtIndex index, string folder, IEnumerable<byte[]> buffers, string contentRoot)
     {
         Index = index;
         Folder = folder;
-        _strips = strips;
         ContentRoot = contentRoot;
+        _decoding = new Task<byte[]>?[index.PageCount * index.Strips];
+        _taken = new bool[_decoding.Length];
+        foreach (var b in buffers) _free.Push(b);
+        lock (_free) DecodeAhead();
     }
 
     public ArtIndex Index { get; }
 
     /// <summary>Made by this run (not found in the cache).</summary>
-    public bool Fresh { get; private init; }
+    public bool Fresh { get; private set; }
     public string Folder { get; }
     public string ContentRoot { get; }
 
-    /// <summary>Hands over one strip of a page once (rows strip × <see cref="ArtIndex.StripHeight"/> on); dropped after upload.</summary>
+    /// <summary>
+    /// Hands over one strip of a page once (rows strip × <see cref="ArtIndex.StripHeight"/> on). Strips are taken
+    /// in order; give each back with <see cref="ReturnStrip"/> once uploaded, so the strips after it reuse its buffer.
+    /// </summary>
     public byte[] TakeStrip(int page, int strip)
     {
         var k = page * Index.Strips + strip;
-        var px = _strips[k] ?? throw new InvalidOperationException($"strip {strip} of page {page} was already taken");
-        _strips[k] = null;
-        return px;
+        Task<byte[]>? decoding;
+        lock (_free)
+        {
+            if (_taken[k]) throw new InvalidOperationException($"strip {strip} of page {page} was already taken");
+            _taken[k] = true;
+            decoding = _decoding[k];
+            _decoding[k] = null;
+        }
+        try
+        {
+            // Taken out of order, or with no buffer given back: decoded now into a buffer of its own.
+            return decoding is null ? Decode(k, NewStrip()) : decoding.GetAwaiter().GetResult();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            // Checked when the bake was opened, so only a file changed since then lands here: drawn empty this run.
+            Log.Warning($"Baked strip {strip} of page {page} in {Folder} is unreadable ({ex.Message}); the pictures are baked again at the next start.");
+            ForgetIndex();
+            return new byte[Index.PageWidth * ArtIndex.StripHeight * 4];
+        }
+    }
+
+    /// <summary>Gives a strip's buffer back once its pixels are uploaded; a later strip is decoded into it.</summary>
+    public void ReturnStrip(byte[] rows)
+    {
+        lock (_free)
+        {
+            _free.Push(rows);
+            DecodeAhead();
+        }
+    }
+
+    // Under the lock: starts the next strips not yet decoding, one per free buffer.
+    private void DecodeAhead()
+    {
+        while (_free.Count > 0 && _nextToDecode < _decoding.Length)
+        {
+            var k = _nextToDecode++;
+            if (_taken[k]) continue;
+            var buffer = _free.Pop();
+            _decoding[k] = Task.Run(() => Decode(k, buffer));
+        }
+    }
+
+    private byte[] NewStrip() => GC.AllocateUninitializedArray<byte>(Index.PageWidth * ArtIndex.StripHeight * 4);
+
+    private byte[] Decode(int k, byte[] into)
+    {
+        RawPng.ReadInto(Path.Combine(Folder, ArtIndex.PageFile(k / Index.Strips, k % Index.Strips)), Index.PageWidth, ArtIndex.StripHeight, into, 0);
+        return into;
+    }
+
+    private void ForgetIndex()
+    {
+        try { File.Delete(Path.Combine(Folder, ArtIndex.FileName)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Reads a picture that has a file of its own (a room background).</summary>
@@ -51,8 +118,7 @@ internal sealed class BakedArt
         {
             // The next start finds no index and bakes again.
             Log.Warning($"Baked picture {name} in {Folder} is unreadable ({Unwrap(ex).Message}); the pictures are baked again at the next start.");
-            try { File.Delete(Path.Combine(Folder, ArtIndex.FileName)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            ForgetIndex();
             throw Unwrap(ex);
         }
         return pixels;
@@ -99,9 +165,17 @@ internal sealed class BakedArt
             if (index.Hash != hash) throw new InvalidDataException("its hash is not the sources' hash");
             foreach (var file in index.OwnFiles())
                 if (!File.Exists(Path.Combine(folder, file))) throw new InvalidDataException($"{file} is missing");
-            var strips = new byte[]?[index.PageCount * index.Strips];
-            Parallel.For(0, strips.Length, k => strips[k] = RawPng.Read(Path.Combine(folder, ArtIndex.PageFile(k / index.Strips, k % index.Strips)), index.PageWidth, ArtIndex.StripHeight));
-            return new BakedArt(index, folder, strips, contentRoot);
+            // Every strip is decoded once here, so a damaged one is found now and the bake made again; the few
+            // buffers this uses are kept for the upload, which decodes the strips again through them.
+            var buffers = new ConcurrentBag<byte[]>();
+            var strips = index.PageCount * index.Strips;
+            Parallel.For(0, strips, new ParallelOptions { MaxDegreeOfParallelism = StripBuffers }, k =>
+            {
+                if (!buffers.TryTake(out var buffer)) buffer = GC.AllocateUninitializedArray<byte>(index.PageWidth * ArtIndex.StripHeight * 4);
+                RawPng.ReadInto(Path.Combine(folder, ArtIndex.PageFile(k / index.Strips, k % index.Strips)), index.PageWidth, ArtIndex.StripHeight, buffer, 0);
+                buffers.Add(buffer);
+            });
+            return new BakedArt(index, folder, buffers, contentRoot);
         }
         catch (Exception ex) when (Unwrap(ex) is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -126,7 +200,8 @@ internal sealed class BakedArt
             TryDelete(temp);
         }
         var baked = TryLoad(folder, hash, contentRoot) ?? throw new InvalidDataException($"the bake in {folder} cannot be read back");
-        return new BakedArt(baked.Index, folder, baked._strips, contentRoot) { Fresh = true };
+        baked.Fresh = true;
+        return baked;
     }
 
     private static void RemoveOthers(string artRoot, string hash)

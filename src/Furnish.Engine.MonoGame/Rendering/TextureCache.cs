@@ -64,6 +64,7 @@ internal sealed class TextureCache : IDisposable
             {
                 var rows = baked.TakeStrip(i, s);
                 _bakedPages[i].SetData(0, new Microsoft.Xna.Framework.Rectangle(0, s * ArtIndex.StripHeight, index.PageWidth, ArtIndex.StripHeight), rows, 0, rows.Length);
+                baked.ReturnStrip(rows);
             }
             // A white patch in the free rows under the pictures, so flat colour next to baked pictures needs no other texture.
             if (index.UsedHeight(i) + WhiteSize + 1 <= index.PageHeight)

@@ -124,6 +124,47 @@ public sealed class BakedArtTests : IDisposable
         Assert.Equal(1100 * 40 * 4, next.ReadOwn(own).Length);
     }
 
+    // Four large pictures in four materials fill a page of several strips.
+    private BakedArt OpenTallPage()
+    {
+        string[] fills = ["#c8553d", "#3d8bc8", "#88aa44", "#aa44aa"];
+        for (var i = 0; i < fills.Length; i++) WriteSvg($"art/items/big{i}.svg", 900, 880 - i * 40, fills[i]);
+        var art = Open();
+        Assert.True(art.Index.Strips > BakedArt.StripBuffers + 1, $"{art.Index.Strips} strips");
+        return art;
+    }
+
+    [Fact]
+    public void Strips_taken_in_order_through_the_reused_buffers_hold_each_strips_own_pixels()
+    {
+        var art = OpenTallPage();
+        var index = art.Index;
+        var buffers = new HashSet<byte[]>(ReferenceEqualityComparer.Instance);
+        for (var s = 0; s < index.Strips; s++)
+        {
+            var rows = art.TakeStrip(0, s);
+            var expected = RawPng.Read(Path.Combine(art.Folder, ArtIndex.PageFile(0, s)), index.PageWidth, ArtIndex.StripHeight);
+            Assert.True(expected.AsSpan().SequenceEqual(rows), $"strip {s}");
+            buffers.Add(rows);
+            art.ReturnStrip(rows);
+        }
+        Assert.InRange(buffers.Count, 1, BakedArt.StripBuffers);
+        Assert.Throws<InvalidOperationException>(() => art.TakeStrip(0, 0));
+    }
+
+    [Fact]
+    public void A_strip_damaged_after_opening_is_drawn_empty_and_the_next_start_bakes_again()
+    {
+        var art = OpenTallPage();
+        var last = art.Index.Strips - 1;
+        File.WriteAllBytes(Path.Combine(art.Folder, ArtIndex.PageFile(0, last)), [0x89, 0x50, 0x4e, 0x47]);
+        var rows = art.TakeStrip(0, last);
+        Assert.Equal(art.Index.PageWidth * ArtIndex.StripHeight * 4, rows.Length);
+        Assert.DoesNotContain(rows, b => b != 0);
+        Assert.False(File.Exists(Path.Combine(art.Folder, ArtIndex.FileName)));
+        Assert.True(Open().Fresh);
+    }
+
     [Fact]
     public void A_broken_picture_is_left_out_and_the_rest_is_baked()
     {
