@@ -53,6 +53,8 @@ public sealed class BoxContainEntity : Entity
         this.RemoveEvent(TypeGameEvent.PopRandomItem, _onPop!);
         this.RemoveEvent(TypeGameEvent.MatchItemWithTarget, _onMatch!);
         ControllerHint.OnEndTimer -= _onIdleHint;
+        foreach (var item in _listItemPopped)
+            if (item != null) item.EndPop();
     }
 
     protected override void OnDestroy()
@@ -153,6 +155,9 @@ public sealed class BoxContainEntity : Entity
 
     protected override void Update()
     {
+        var dt = Time.DeltaTime;
+        for (var i = 0; i < _listItemPopped.Count; i++)
+            if (_listItemPopped[i] is { } item && item != null) item.StepPop(dt);
         if (_disappearIn <= 0) return;
         _disappearIn -= Time.DeltaTime;
         if (_disappearIn > 0) return;

@@ -75,8 +75,8 @@ public sealed class ItemDragDropEntity : Entity
         if (GetSpriteRenderer() is { } sr) sr.SortingOrder = sortingOrder;
     }
 
-    // The pop flight is moved by the item itself, in game time: tweens made on every pop were most of a pop's cost.
-    // It flies out with the tween's default ease while it shrinks, then grows back to its size.
+    // The pop flight is moved in game time by the box that popped the item: tweens made on every pop were most of
+    // a pop's cost. It flies out with the tween's default ease while it shrinks, then grows back to its size.
     private const float PopShrinkSeconds = 0.1f, PopGrowSeconds = 0.5f, PopShrunkScale = 0.4f;
 
     private static readonly float PopSeconds = MathF.Max(StageConsts.MOVE_ITEM_TO_POS_SPAWN, PopShrinkSeconds + PopGrowSeconds);
@@ -88,21 +88,27 @@ public sealed class ItemDragDropEntity : Entity
     /// <summary>The item is still flying out of the box.</summary>
     public bool IsPopping => _popping;
 
-    protected override void Update()
+    /// <summary>
+    /// Moves the flight on by <paramref name="seconds"/> of game time. The box steps the flights of the items it
+    /// popped, so items and places need no update of their own every frame.
+    /// </summary>
+    internal void StepPop(float seconds)
     {
         if (!_popping) return;
-        _popSeconds = MathF.Min(PopSeconds, _popSeconds + Time.DeltaTime);
+        _popSeconds = MathF.Min(PopSeconds, _popSeconds + seconds);
         PosePop(_popSeconds);
         if (_popSeconds >= PopSeconds) _popping = false;
     }
 
-    // A flight cut short by the item going away ends where it would have ended.
-    protected override void OnDisable()
+    /// <summary>A flight cut short (the item or its box going away) ends where it would have ended.</summary>
+    internal void EndPop()
     {
         if (!_popping) return;
         _popping = false;
         PosePop(PopSeconds);
     }
+
+    protected override void OnDisable() => EndPop();
 
     private void PosePop(float s)
     {
