@@ -7,6 +7,9 @@ using Furnish.Game.Tests.Services;
 namespace Furnish.Game.Tests.Screens;
 
 /// <summary>The frame of a win through the screens, with the real tracking stand-ins behind the screens.</summary>
+// The bytes counted are this thread's own, but some game state is one per process (configuration, sound cache,
+// event bus) and other tests change it while they run: measured frames are kept apart from them.
+[Collection(ProcessWide.Name)]
 public class VictoryFrameTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     [Fact]

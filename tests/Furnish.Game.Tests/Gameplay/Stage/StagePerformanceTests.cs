@@ -7,6 +7,9 @@ using Xunit.Abstractions;
 namespace Furnish.Game.Tests.Gameplay.Stage;
 
 /// <summary>Figures of the largest room: load time (written out, not asserted) and allocations while a drag is held.</summary>
+// The bytes counted are this thread's own, but some game state is one per process (configuration, sound cache,
+// event bus) and other tests change it while they run: measured frames are kept apart from them.
+[Collection(ProcessWide.Name)]
 public class StagePerformanceTests(ITestOutputHelper output)
 {
     private const int LargestLevel = 12;
