@@ -1,3 +1,4 @@
+using Microsoft.Win32.SafeHandles;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using System.Globalization;
@@ -195,11 +196,11 @@ public sealed class PreferencesStore
         try
         {
             if (_blockedByUnreadable) throw new IOException("the unreadable file in its place could not be moved aside");
-            using (var fs = OpenTemp(tmp))
+            using (var handle = OpenTemp(tmp))
             {
-                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(fs.SafeFileHandle, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-                fs.Write(_bytes, 0, length);
-                fs.Flush(true);
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(handle, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                RandomAccess.Write(handle, _bytes.AsSpan(0, length), 0);
+                RandomAccess.FlushToDisk(handle);
             }
             BeforeReplace?.Invoke();
             File.Move(tmp, FilePath, true);
@@ -234,14 +235,15 @@ public sealed class PreferencesStore
         return Encoding.UTF8.GetBytes(chars, _bytes);
     }
 
-    // Unbuffered: the bytes are already in one array. The folder is made when it is missing (removed while running too).
-    private FileStream OpenTemp(string tmp)
+    // A bare handle: the bytes are already in one array, so no stream (nor its buffer) is made for them. The
+    // folder is made when it is missing (removed while running too).
+    private SafeFileHandle OpenTemp(string tmp)
     {
-        try { return new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 0); }
+        try { return File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None); }
         catch (DirectoryNotFoundException)
         {
             System.IO.Directory.CreateDirectory(Directory);
-            return new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 0);
+            return File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None);
         }
     }
 

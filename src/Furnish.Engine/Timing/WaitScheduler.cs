@@ -107,7 +107,14 @@ public static class Wait
 public static class TaskExtensions
 {
     /// <summary>Runs a task without awaiting it; failures are logged instead of lost. Cancellation is expected and quiet.</summary>
-    public static async void Forget(this Task task, string? context = null)
+    public static void Forget(this Task task, string? context = null)
+    {
+        // A task already done well needs no watching (and no watcher made for it).
+        if (task.IsCompletedSuccessfully) return;
+        Watch(task, context);
+    }
+
+    private static async void Watch(Task task, string? context)
     {
         try { await task; }
         catch (OperationCanceledException) { }

@@ -65,6 +65,23 @@ public class FaultTests
     }
 
     [Fact]
+    public void The_victory_panel_lights_its_stars_after_its_delay_and_again_on_the_next_win()
+    {
+        using var t = new UiTestHost();
+        var end = t.Popup<PopupEndGame>(PopupNames.PopupEndGame);
+        for (var win = 0; win < 2; win++)
+        {
+            end.Show();
+            _ = end.SetWin(12, UiStageData.GetStageConfig(1)!, 0);
+            t.Run(0.4);
+            Assert.Equal("", end.panelWin.animStar.CurrentClip);
+            t.Run(0.2);
+            Assert.Equal(EndGamePanelVictory.AnimStar3, end.panelWin.animStar.CurrentClip);
+            end.OnClose();
+        }
+    }
+
+    [Fact]
     public void Two_quick_stage_loads_build_one_room_with_the_later_stage_s_countdown()
     {
         using var t = new UiTestHost(withStage: true);

@@ -49,20 +49,21 @@ public sealed class EndGamePanelVictory : APanelEndGame
         if (_onHome is not null) btnHome.OnClick.RemoveListener(_onHome);
         _routine?.Cancel();
         _routine = null;
+        _starsIn = NoStarsDue;
         effWin.Stop();
         effWin.GameObject.SetActive(false);
     }
 
-    /// <summary>Saves the win and plays it; the awaited part (picture, effect, stars) stops if the panel closes.</summary>
+    /// <summary>
+    /// Saves the win and plays it: the finished room, the effect, and the stars after a short delay, counted in
+    /// this panel's own update so the frame of a win makes no routine. Only a picture not loaded ahead is awaited;
+    /// what is still to come stops if the panel closes.
+    /// </summary>
     public Task SetData(int timeUsed, DataItemStageConfig config, int currCountAds)
     {
         _routine?.Cancel();
-        _routine = new CancellationTokenSource();
-        return Run(timeUsed, config, currCountAds, _routine.Token);
-    }
-
-    private async Task Run(int timeUsed, DataItemStageConfig config, int currCountAds, CancellationToken ct)
-    {
+        _routine = null;
+        _starsIn = NoStarsDue;
         _data = config;
         txtTime.Value = "";
         animStar.ResetPose();
@@ -76,13 +77,35 @@ public sealed class EndGamePanelVictory : APanelEndGame
 
         imgStage.Color = imgStage.Color.WithAlpha(0);
         var key = config.key_ava_final;
-        Sprite? picture = null;
-        if (HasPicture(key))
+        if (!HasPicture(key))
         {
-            roomPicture.Clear();
-            picture = await LoadPicture(key);
+            ShowFinished(null, config);
+            return Task.CompletedTask;
         }
+        roomPicture.Clear();
+        if (AnR.Get<Sprite>(key) is { } ready)
+        {
+            ShowFinished(ready, config);
+            return Task.CompletedTask;
+        }
+        _routine = new CancellationTokenSource();
+        return ShowWhenLoaded(key!, config, _routine.Token);
+    }
+
+    private async Task ShowWhenLoaded(string key, DataItemStageConfig config, CancellationToken ct)
+    {
+        var picture = await LoadPicture(key);
         if (ct.IsCancellationRequested) return;
+        ShowFinished(picture, config);
+    }
+
+    private const float StarsDelaySeconds = 0.5f, NoStarsDue = -1f;
+
+    // Scaled seconds until the stars' clip plays; negative while none is due.
+    private float _starsIn = NoStarsDue;
+
+    private void ShowFinished(Sprite? picture, DataItemStageConfig config)
+    {
         if (picture is not null)
         {
             imgStage.Sprite = picture;
@@ -91,9 +114,16 @@ public sealed class EndGamePanelVictory : APanelEndGame
         // Without a ready-made picture the finished room is drawn from its room file; the win is celebrated either way.
         else roomPicture.Show(config.stage_id);
         PlayEffect();
-        await Wait.Delay(500, false, ct);
-        if (ct.IsCancellationRequested) return;
-        animStar.Play(stars == 2 ? animStar_2 : stars == 3 ? animStar_3 : animStar_1);
+        _starsIn = StarsDelaySeconds;
+    }
+
+    protected override void Update()
+    {
+        if (_starsIn < 0) return;
+        _starsIn -= Time.DeltaTime;
+        if (_starsIn > 0) return;
+        _starsIn = NoStarsDue;
+        animStar.Play(Stars == 2 ? animStar_2 : Stars == 3 ? animStar_3 : animStar_1);
     }
 
     private static bool HasPicture(string? key) => !string.IsNullOrEmpty(key) && World.Current.Assets.Exists(key);
