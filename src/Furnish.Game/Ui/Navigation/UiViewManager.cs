@@ -19,7 +19,8 @@ public sealed class UiViewManager : Component
     private readonly Dictionary<string, UIWindow> _views = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PopupRegistration> _popupFactories = new(StringComparer.Ordinal);
     private readonly Dictionary<string, UIPopup> _popups = new(StringComparer.Ordinal);
-    private readonly List<UIPopup> _visible = new();
+    // Room for the popups that can be open together, so the first one shown in a run does not grow it.
+    private readonly List<UIPopup> _visible = new(8);
 
     /// <summary>The manager of the running UI (null before the screens are built).</summary>
     public static UiViewManager? Current => EngineObject.IsAlive(_current) ? _current : null;

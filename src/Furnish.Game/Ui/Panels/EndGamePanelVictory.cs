@@ -32,21 +32,8 @@ public sealed class EndGamePanelVictory : APanelEndGame
 
     public DataItemStageConfig? Data => _data;
 
-    // The buttons' handlers, made once: the panel is enabled on the frame of every win.
-    private Action? _onNext, _onRetry, _onHome;
-
-    protected override void OnEnable()
-    {
-        btnContinue.OnClick.AddListener(_onNext ??= OnNextPhase);
-        btnRetry.OnClick.AddListener(_onRetry ??= OnRetryPhase);
-        btnHome.OnClick.AddListener(_onHome ??= OnBackHome);
-    }
-
     protected override void OnDisable()
     {
-        if (_onNext is not null) btnContinue.OnClick.RemoveListener(_onNext);
-        if (_onRetry is not null) btnRetry.OnClick.RemoveListener(_onRetry);
-        if (_onHome is not null) btnHome.OnClick.RemoveListener(_onHome);
         _routine?.Cancel();
         _routine = null;
         _starsIn = NoStarsDue;
@@ -272,6 +259,11 @@ public sealed class EndGamePanelVictory : APanelEndGame
         p.btnContinue = UiBuild.Button(root.Transform, "ButtonContinue", "Continue", UiPalette.Leaf, bottom, new Vector2(0, -260), new Vector2(600, 160), 66, UiArt.IconPlay);
         p.btnRetry = UiBuild.Button(root.Transform, "ButtonRetry", "Retry", UiPalette.Mustard, bottom, new Vector2(-160, -90), new Vector2(280, 120), 48, UiArt.IconRetry);
         p.btnHome = UiBuild.Button(root.Transform, "ButtonHome", "Home", UiPalette.Denim, bottom, new Vector2(160, -90), new Vector2(280, 120), 48, UiArt.IconHome);
+        // Listened to for good: the buttons are the panel's own, so they are pressed only while it is shown, and
+        // the frame of a win hooks nothing.
+        p.btnContinue.OnClick.AddListener(p.OnNextPhase);
+        p.btnRetry.OnClick.AddListener(p.OnRetryPhase);
+        p.btnHome.OnClick.AddListener(p.OnBackHome);
         return p;
     }
 

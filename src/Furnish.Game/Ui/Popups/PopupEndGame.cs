@@ -31,6 +31,9 @@ public sealed class PopupEndGame : UIPopup
     {
         panelWin.Prepare(config);
         _ = panelLose.CanvasGroup;
+        // The close handler and the world's slot it is hooked into, made before the first stage end shows them.
+        _onClose ??= OnClose;
+        _ = APanelEndGame.OnClose;
         if (_textsWarm) return;
         _textsWarm = true;
         TextWarmup.Warm(GameObject, PopInFrom, PopInPeak);

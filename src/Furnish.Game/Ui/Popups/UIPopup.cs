@@ -47,10 +47,25 @@ public abstract class UIPopup : Component
         ShowAs(Data.UIContainerExecute.Show);
         if (Content is { } c && !c.IsDestroyed)
         {
-            Tweens.Kill(c);
             c.LocalScale = new Vector3(PopInFrom, PopInFrom, 1f);
-            c.DoScale(Vector3.One, ShowSeconds).SetEase(ShowEase).SetUpdate(true);
+            _popSeconds = 0;
         }
+    }
+
+    // Real seconds into the pop of the content; negative when it is not popping. Counted in this popup's own
+    // update rather than a tween, so showing a popup (the frame a stage ends on) makes nothing.
+    private float _popSeconds = NotPopping;
+    private const float NotPopping = -1f;
+
+    protected override void Update()
+    {
+        if (_popSeconds < 0) return;
+        if (Content is not { } c || c.IsDestroyed) { _popSeconds = NotPopping; return; }
+        _popSeconds += Time.UnscaledDeltaTime;
+        var t = MathF.Min(_popSeconds / ShowSeconds, 1f);
+        var scale = PopInFrom + (1 - PopInFrom) * Easing.Evaluate(ShowEase, t);
+        c.LocalScale = new Vector3(scale, scale, 1f);
+        if (t >= 1f) _popSeconds = NotPopping;
     }
 
     /// <summary>Shows at once, without transition.</summary>
@@ -67,7 +82,8 @@ public abstract class UIPopup : Component
     public void Hide()
     {
         if (IsDestroyed || !GameObject.ActiveSelf) return;
-        if (Content is { } c && !c.IsDestroyed) { Tweens.Kill(c); c.LocalScale = Vector3.One; }
+        _popSeconds = NotPopping;
+        if (Content is { } c && !c.IsDestroyed) c.LocalScale = Vector3.One;
         GameObject.SetActive(false);
         Manager?.PopupHidden(this);
     }
@@ -86,6 +102,9 @@ public abstract class UIPopup : Component
 
     protected override void OnDisable()
     {
+        // Turned off while popping: the content rests at its size, as the finished pop would leave it.
+        if (_popSeconds >= 0 && Content is { } c && !c.IsDestroyed) c.LocalScale = Vector3.One;
+        _popSeconds = NotPopping;
         OnHidden();
         GamePause.Release(this);
         Manager?.PopupHidden(this);
