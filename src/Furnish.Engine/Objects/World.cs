@@ -162,30 +162,30 @@ public sealed class World : IDisposable
     }
 
     // Hooks run while a subtree turns on or off may add or remove components and children, so each level walks
-    // a copy; the copies are kept per depth and reused, so enabling and disabling objects does not allocate.
-    private readonly List<List<Component>> _componentCopies = new();
-    private readonly List<List<Transform>> _childCopies = new();
-    private int _activationDepth;
+    // a copy. The copies are segments of two stacks (a level's on top of its parent's, dropped as it ends), so
+    // they grow only for a path longer and wider than any walked before, and enabling and disabling objects
+    // does not allocate: a subtree walked once, hidden, has made room for every later walk of it or its parts.
+    private readonly List<Component> _componentStack = new(64);
+    private readonly List<Transform> _childStack = new(64);
 
     internal void HierarchyActivationChanged(GameObject go)
     {
-        var depth = _activationDepth++;
-        if (_componentCopies.Count == depth) { _componentCopies.Add(new()); _childCopies.Add(new()); }
-        var components = _componentCopies[depth];
-        var children = _childCopies[depth];
+        var componentsFrom = _componentStack.Count;
+        var childrenFrom = _childStack.Count;
         try
         {
-            CopyInto(go.Components, components);
-            for (var i = 0; i < components.Count; i++)
-                if (components[i] is not Transform) RefreshComponentState(components[i]);
-            CopyInto(go.Transform.Children, children);
-            for (var i = 0; i < children.Count; i++) HierarchyActivationChanged(children[i].GameObject);
+            CopyInto(go.Components, _componentStack);
+            var componentsTo = _componentStack.Count;
+            for (var i = componentsFrom; i < componentsTo; i++)
+                if (_componentStack[i] is not Transform) RefreshComponentState(_componentStack[i]);
+            CopyInto(go.Transform.Children, _childStack);
+            var childrenTo = _childStack.Count;
+            for (var i = childrenFrom; i < childrenTo; i++) HierarchyActivationChanged(_childStack[i].GameObject);
         }
         finally
         {
-            components.Clear();
-            children.Clear();
-            _activationDepth--;
+            _componentStack.RemoveRange(componentsFrom, _componentStack.Count - componentsFrom);
+            _childStack.RemoveRange(childrenFrom, _childStack.Count - childrenFrom);
         }
     }
 

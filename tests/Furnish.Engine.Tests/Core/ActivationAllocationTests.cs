@@ -44,6 +44,27 @@ public sealed class ActivationAllocationTests : IDisposable
     }
 
     [Fact]
+    public void A_part_of_a_tree_walked_once_turns_on_without_allocating_where_its_wide_node_sits_higher()
+    {
+        // A popup and its panel: the sparks' node has many children, two levels down the popup and one down the
+        // panel. The popup walked once, hidden, makes room for the panel turned on later on its own.
+        var popup = new GameObject("popup");
+        var panel = new GameObject("panel", popup.Transform);
+        var sparks = new GameObject("sparks", panel.Transform);
+        panel.SetActive(false);
+        for (var i = 0; i < 40; i++) new GameObject($"spark {i}", sparks.Transform);
+        popup.SetActive(false);
+        popup.SetActive(true);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        panel.SetActive(true);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(sparks.Transform.Children[39].GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_hook_that_adds_children_while_the_tree_turns_on_is_still_walked_safely()
     {
         var root = new GameObject("root");

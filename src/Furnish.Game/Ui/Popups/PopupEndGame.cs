@@ -34,12 +34,23 @@ public sealed class PopupEndGame : UIPopup
         // The close handler and the world's slot it is hooked into, made before the first stage end shows them.
         _onClose ??= OnClose;
         _ = APanelEndGame.OnClose;
+        WalkHidden();
         if (_textsWarm) return;
         _textsWarm = true;
         TextWarmup.Warm(GameObject, PopInFrom, PopInPeak);
     }
 
     private bool _textsWarm;
+
+    // The engine walks a subtree as it turns on, with working room for the longest and widest path walked so far;
+    // this popup's grows with the room its victory panel draws, so it is walked, hidden, each time a stage is
+    // made ready, before the frame of its end shows it (its panels stay off: only the walk is made).
+    private void WalkHidden()
+    {
+        if (GameObject.ActiveSelf) return;
+        GameObject.SetActive(true);
+        GameObject.SetActive(false);
+    }
 
     public void SetLose(int stageLevel)
     {
