@@ -38,7 +38,8 @@ public class VictoryFrameTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Contains(firebase.Sent, e => e.Name == "checkpoint_02" && e["stageLevel"] == "2");
         // The second win (the first takes the process's first uses): its three events, the maker's level record
         // handed over, one save of the progress, the popup shown. Payloads read through reflection and the
-        // model serialised with its contracts made it over 30 KB; the panel's awaited routine and the pop tween 3 KB.
-        Assert.True(wins[1] < 1536, $"the second win's frame allocated {wins[1]} B");
+        // model serialised with its contracts made it over 30 KB; the panel's awaited routine, the pop tween, the
+        // activation's per-depth copies and each event's texts and closures 3.3 KB more.
+        Assert.True(wins[1] <= 1024, $"the second win's frame allocated {wins[1]} B");
     }
 }

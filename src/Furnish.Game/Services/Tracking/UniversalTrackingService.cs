@@ -92,10 +92,29 @@ public sealed class UniversalTrackingService : IDisposable
 
     public static string CheckpointName(int stageLevel) => "checkpoint_" + stageLevel.ToString("00", CultureInfo.InvariantCulture);
 
-    public void TrackLevelStart(int stageLevel) => Track("level_start", new PayloadStageLevel(StageLevelText(stageLevel)));
+    // The texts a stage's events carry, made once per stage: its start makes them, so the frame it is won on only
+    // reads them. Stage levels are few; past the bound texts are made per event.
+    private sealed record StageEventTexts(string Stage, string Checkpoint, string PlayLevel);
+
+    private const int MaxStagesWithTexts = 1024;
+    private readonly Dictionary<int, StageEventTexts> _stageTexts = new();
+
+    private StageEventTexts TextsOf(int stageLevel)
+    {
+        lock (_stageTexts)
+        {
+            if (_stageTexts.TryGetValue(stageLevel, out var texts)) return texts;
+            texts = new StageEventTexts(StageLevelText(stageLevel), CheckpointName(stageLevel),
+                string.Format(CultureInfo.InvariantCulture, "Play Level {0}", stageLevel));
+            if (_stageTexts.Count < MaxStagesWithTexts) _stageTexts[stageLevel] = texts;
+            return texts;
+        }
+    }
+
+    public void TrackLevelStart(int stageLevel) => Track("level_start", new PayloadStageLevel(TextsOf(stageLevel).Stage));
 
     public void TrackLevelComplete(int stageLevel, int timeplayed) =>
-        Track("level_complete", new PayloadLevelComplete(StageLevelText(stageLevel), timeplayed));
+        Track("level_complete", new PayloadLevelComplete(TextsOf(stageLevel).Stage, timeplayed));
 
     public void TrackLevelFail(int stageLevel, int failCount, int timeUsed)
     {
@@ -105,13 +124,12 @@ public sealed class UniversalTrackingService : IDisposable
 
     public void TrackCheckPointLevel(int stageLevel, int timeUsed, int totalPhase)
     {
-        SendVantor(v => v.SendLevelLog(stageLevel, "normal", LevelStatus.Pass, TimeSpan.FromSeconds(timeUsed)));
-        Track(CheckpointName(stageLevel), new PayloadCheckpoint(stageLevel));
+        SendVantor((stageLevel, timeUsed), static (v, s) => v.SendLevelLog(s.stageLevel, "normal", LevelStatus.Pass, TimeSpan.FromSeconds(s.timeUsed)));
+        Track(TextsOf(stageLevel).Checkpoint, new PayloadCheckpoint(stageLevel));
     }
 
     public void TrackEarnStarAtLevel(int stageLevel, int starNumber) =>
-        Track("earn_virtual_currency", new PayloadEarnVirtualCurrency("Stars", starNumber,
-            string.Format(CultureInfo.InvariantCulture, "Play Level {0}", stageLevel)));
+        Track("earn_virtual_currency", new PayloadEarnVirtualCurrency("Stars", starNumber, TextsOf(stageLevel).PlayLevel));
 
     /// <summary>Sends the stored session length; a first run (or times out of order) only stamps both times with now.</summary>
     public void TrackSessionLength()
@@ -178,9 +196,12 @@ public sealed class UniversalTrackingService : IDisposable
         public static string Of(T value) => Names.TryGetValue(value, out var name) ? name : value.ToString();
     }
 
-    private void SendVantor(Action<IVantorRecords> send)
+    private void SendVantor(Action<IVantorRecords> send) => SendVantor(send, static (v, s) => s(v));
+
+    // With the values passed along, a static lambda captures nothing (a closure per record otherwise).
+    private void SendVantor<TState>(TState state, Action<IVantorRecords, TState> send)
     {
-        try { send(Vantor); }
+        try { send(Vantor, state); }
         catch (Exception ex) { Log.Error($"Vantor record not sent: {ex.GetType().Name}: {ex.Message}"); }
     }
 
