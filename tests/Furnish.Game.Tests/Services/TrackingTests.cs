@@ -7,6 +7,18 @@ namespace Furnish.Game.Tests.Services;
 
 public class TrackingTests
 {
+    /// <summary>Tracking through the analytics and attribution stand-ins, the analytics one started.</summary>
+    internal static (UniversalTrackingService Tracking, FirebaseService Analytics, AppsFlyerService Attribution) TrackingToBothStandIns(GameTestHost host)
+    {
+        var analytics = new FirebaseService();
+        host.Host.Await(analytics.Initialize());
+        var attribution = new AppsFlyerService();
+        var tracking = new UniversalTrackingService(new RecordingVantor());
+        tracking.AddService(new FirebaseTrackingService(analytics));
+        tracking.AddService(new AppsFlyerTrackingService(attribution));
+        return (tracking, analytics, attribution);
+    }
+
     [Fact]
     public void Events_before_the_analytics_service_is_ready_queue_up_to_a_hundred_and_follow_the_next_event()
     {
@@ -35,12 +47,7 @@ public class TrackingTests
     public void A_payload_is_read_once_for_every_back_end_and_each_gets_its_values()
     {
         using var host = new GameTestHost(registerFactories: false);
-        var analytics = new FirebaseService();
-        host.Host.Await(analytics.Initialize());
-        var attribution = new AppsFlyerService();
-        var tracking = new UniversalTrackingService(new RecordingVantor());
-        tracking.AddService(new FirebaseTrackingService(analytics));
-        tracking.AddService(new AppsFlyerTrackingService(attribution));
+        var (tracking, analytics, attribution) = TrackingToBothStandIns(host);
         var payload = new CountedPayload();
         tracking.Track("counted", payload);
         Assert.Equal(1, payload.ReadCount());
@@ -224,12 +231,7 @@ public class RevenueKeepingTests
     public void An_impressions_revenue_reaches_both_stand_ins_as_before_without_allocating_once_they_are_made()
     {
         using var host = new GameTestHost(registerFactories: false);
-        var analytics = new FirebaseService();
-        host.Host.Await(analytics.Initialize());
-        var attribution = new AppsFlyerService();
-        var tracking = new UniversalTrackingService(new RecordingVantor());
-        tracking.AddService(new FirebaseTrackingService(analytics));
-        tracking.AddService(new AppsFlyerTrackingService(attribution));
+        var (tracking, analytics, attribution) = TrackingTests.TrackingToBothStandIns(host);
         var value = new AdInfoValue { revenue = 0.0021, NetworkName = "N", AdUnitIdentifier = "unit-b", AdFormat = "BANNER", Placement = "home", RevenuePrecision = "estimated" };
         tracking.TrackRevenueFromAds("Max", value);
 
