@@ -15,8 +15,9 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// </summary>
 public sealed class Text : Graphic
 {
-    private readonly List<Run> _runs = new();
-    private readonly List<RichText.Run> _parsed = new();
+    // Room for one run from the start: a label first laid out with text in play (a time shown at a win) then grows nothing.
+    private readonly List<Run> _runs = new(1);
+    private readonly List<RichText.Run> _parsed = new(1);
     private string _text = "";
     private float _fontSize = 48f;
     private TextAnchor _alignment = TextAnchor.UpperLeft;

@@ -36,6 +36,22 @@ public sealed class AllocationTests
         Assert.NotNull(header);
     }
 
+    [Fact]
+    public void A_label_first_given_its_text_in_play_lays_it_out_without_allocating()
+    {
+        using var ui = new UiFixture();
+        var time = UiBuild.Text(ui.Canvas, "Time", "", 48).Sized(300, 80);
+        for (var i = 0; i < 3; i++) Frame(ui, i);
+        const string shown = "1:01";
+        ui.Host.World.Rendering.FontMetrics.Measure(shown, 48);
+
+        time.Value = shown;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frame(ui, 0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(shown, Assert.Single(time.Runs).Text);
+    }
+
     private static void Frame(UiFixture ui, int i)
     {
         ui.Host.PointerMove(UiFixture.Screen(300 + i % 7, 700 + i % 5));
