@@ -51,6 +51,10 @@ public class RoomOpeningTests
         }
         var box = room.BoxContain!.Visual!;
         Assert.Contains((box.spriteOpen!, SpriteMaterial.Normal), madeBefore);
+        // Nor does the end popup, which the win shows on its frame.
+        var end = t.Screens.GetPopup<PopupEndGame>(PopupNames.PopupEndGame)!;
+        foreach (var image in end.GameObject.GetComponentsInChildren<Image>(includeInactive: true))
+            if (image.Sprite is { } sprite) Assert.Contains((sprite, image.Material), madeBefore);
         Assert.True(t.RunUntil(() => room.HasSlidIn && room.BoxContain!.IsVisualReady, 3), "the room never became playable");
     }
 

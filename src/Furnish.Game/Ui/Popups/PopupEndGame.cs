@@ -35,6 +35,7 @@ public sealed class PopupEndGame : UIPopup
         _onClose ??= OnClose;
         _ = APanelEndGame.OnClose;
         WalkHidden();
+        ImageWarmup.Warm(GameObject);
         if (_textsWarm) return;
         _textsWarm = true;
         TextWarmup.Warm(GameObject, PopInFrom, PopInPeak);
