@@ -70,8 +70,9 @@ public static partial class ExtensionString
         return string.Format(inv, "{0}d {1:D2}:{2:D2}:{3:D2}", duration / 86400, duration % 86400 / 3600, duration % 3600 / 60, duration % 60);
     }
 
+    // Formatted straight into the result (no boxed arguments): a win's frame shows one.
     public static string ToMinuteTime(this int duration) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}:{1:D2}", duration % 3600 / 60, duration % 60);
+        string.Create(CultureInfo.InvariantCulture, $"{duration % 3600 / 60}:{duration % 60:D2}");
 
     public static string ToTime(this string str)
     {
