@@ -84,7 +84,8 @@ public sealed class SpriteBurst : Component
         if (_sparks.Count > 0) return;
         for (var i = 0; i < Count; i++)
         {
-            var img = UiBuild.Image(Transform, "Spark" + i, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 70), Color.Clear, UiArt.Sparkle);
+            // Made in its colour, unseen: the colours are then ready before the first burst's frame.
+            var img = UiBuild.Image(Transform, "Spark" + i, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 70), Colours[i % Colours.Length].WithAlpha(0), UiArt.Sparkle);
             if (_sparkSprite is not null) img.Sprite = _sparkSprite;
             _sparks.Add(img);
         }
