@@ -298,6 +298,18 @@ public class SendingTests : ServerTestBase
     }
 
     [Fact]
+    public void A_banner_report_to_a_known_placement_makes_no_closure()
+    {
+        var sdk = Rig.Create();
+        sdk.Banner.Log("home", "exact", "VN", 0.002, "net", "med", null);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        sdk.Banner.Log("home", "exact", "VN", 0.003, "net", "med", 0.5);
+        // The key's lock and the new sum are about 190 B; with a closure and its delegate it was about 300 B.
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 220);
+        Assert.Equal(0.005, sdk.Banner.Sums.Single().Value.AdRev, 9);
+    }
+
+    [Fact]
     public void Session_record_is_sent_alone_at_each_stop_with_the_play_stretch()
     {
         var sdk = Rig.Create();

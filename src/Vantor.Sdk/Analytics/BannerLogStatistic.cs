@@ -30,10 +30,11 @@ public sealed class BannerLogStatistic
         string? adMediation, double? adLtv)
     {
         var key = new BannerKey(adWhere, adPrecision, adCountry, adNetwork, adMediation);
-        Sums.Compute(key, (has, old) => new BannerValue
+        // A banner is reported at every show: the values go in as state, so a report makes no closure.
+        Sums.Compute(key, (adRev, adLtv), static (has, old, add) => new BannerValue
         {
-            AdRev = (has ? old!.AdRev : 0) + adRev,
-            AdLtv = adLtv ?? (has ? old!.AdLtv : null),
+            AdRev = (has ? old!.AdRev : 0) + add.adRev,
+            AdLtv = add.adLtv ?? (has ? old!.AdLtv : null),
         });
     }
 

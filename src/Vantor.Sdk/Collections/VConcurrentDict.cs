@@ -45,6 +45,19 @@ public class VConcurrentDict<TKey, TValue> : ConcurrentDictionary<TKey, TValue> 
         return next;
     }
 
+    /// <summary>The same, with the values the function needs passed in, so a static function makes no closure.</summary>
+    public TValue Compute<TState>(TKey key, TState state, Func<bool, TValue?, TState, TValue> function)
+    {
+        using var _ = lockMap.Lock(key);
+        var present = TryGetValue(key, out var current);
+        var next = function(present, present ? current : default, state);
+        if (next is null)
+            Remove(key);
+        else
+            this[key] = next;
+        return next;
+    }
+
     public (bool Found, TValue? Value) ComputeIfPresent(TKey key, Func<TValue, TValue?> function)
     {
         using var _ = lockMap.Lock(key);
