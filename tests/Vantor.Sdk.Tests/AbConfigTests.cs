@@ -140,17 +140,14 @@ public class AbConfigTests : ServerTestBase
         sdk.Start();
         // The frames of the update event and of the end of the start-up (its update check) hand out what was
         // read; reading a configuration on them would cost some 20 KB each.
-        var deadline = Environment.TickCount64 + 20_000;
         var largest = 0L;
-        while (!sdk.Main.InitComplete)
+        Wait.Until(sdk, () => sdk.Main.InitComplete, "the end of start-up", 20_000, frame: () =>
         {
-            Assert.True(Environment.TickCount64 < deadline, "start-up did not complete");
             var before = GC.GetAllocatedBytesForCurrentThread();
             var fetched = sdk.Config.UpdateFromNet == ExecState.Succeed;
             sdk.Host.Tick();
             if (fetched) largest = Math.Max(largest, GC.GetAllocatedBytesForCurrentThread() - before);
-            Thread.Sleep(1);
-        }
+        });
         Assert.True(sdk.Config.Analytic.vCoreAnalyticTesting);
         Assert.True(largest < 4096, $"{largest} B on a frame after the fetch");
     }

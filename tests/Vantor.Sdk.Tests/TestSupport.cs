@@ -127,14 +127,17 @@ public sealed class SdkRig : IDisposable
 public static class Wait
 {
     /// <summary>Ticks the host (as frames) until the condition holds; fails the test after the timeout.</summary>
-    public static void Until(VantorSdk sdk, Func<bool> condition, string what, int timeoutMs = 10_000)
+    /// <summary>Runs main-thread frames until <paramref name="condition"/> holds; <paramref name="frame"/> stands in for
+    /// the plain tick when a test watches each frame.</summary>
+    public static void Until(VantorSdk sdk, Func<bool> condition, string what, int timeoutMs = 10_000, Action? frame = null)
     {
         var deadline = Environment.TickCount64 + timeoutMs;
         while (!condition())
         {
             if (Environment.TickCount64 > deadline)
                 Assert.Fail("Timed out waiting for " + what);
-            sdk.Host.Tick();
+            if (frame is null) sdk.Host.Tick();
+            else frame();
             Thread.Sleep(1);
         }
     }
