@@ -33,17 +33,8 @@ public class VConcurrentDict<TKey, TValue> : ConcurrentDictionary<TKey, TValue> 
 
     public LockMap<TKey> Locks => lockMap;
 
-    public TValue Compute(TKey key, Func<bool, TValue?, TValue> function)
-    {
-        using var _ = lockMap.Lock(key);
-        var present = TryGetValue(key, out var current);
-        var next = function(present, present ? current : default);
-        if (next is null)
-            Remove(key);
-        else
-            this[key] = next;
-        return next;
-    }
+    public TValue Compute(TKey key, Func<bool, TValue?, TValue> function) =>
+        Compute(key, function, static (present, current, f) => f(present, current));
 
     /// <summary>The same, with the values the function needs passed in, so a static function makes no closure.</summary>
     public TValue Compute<TState>(TKey key, TState state, Func<bool, TValue?, TState, TValue> function)

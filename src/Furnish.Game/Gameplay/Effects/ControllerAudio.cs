@@ -130,17 +130,9 @@ public sealed class ControllerAudio : Singleton<ControllerAudio>
 
     public void StopAllSfx() => StopGroup(audioMixer.Sfx);
 
-    public void Mute(AudioMixerType type) => audioMixer.SetFloat(MixerName(type), AudioMixerGroup.MinDecibels);
-    public void Unmute(AudioMixerType type) => audioMixer.SetFloat(MixerName(type), 0);
-
-    // The group's name without formatting the enum each time (a win mutes the music on its frame).
-    private static string MixerName(AudioMixerType type) => type switch
-    {
-        AudioMixerType.Bgm => nameof(AudioMixerType.Bgm),
-        AudioMixerType.Sfx => nameof(AudioMixerType.Sfx),
-        AudioMixerType.Master => nameof(AudioMixerType.Master),
-        _ => type.ToString(),
-    };
+    // A win mutes the music on its frame: the group's name is looked up, not formatted.
+    public void Mute(AudioMixerType type) => audioMixer.SetFloat(EnumNames<AudioMixerType>.Of(type), AudioMixerGroup.MinDecibels);
+    public void Unmute(AudioMixerType type) => audioMixer.SetFloat(EnumNames<AudioMixerType>.Of(type), 0);
 
     /// <summary>A settings switch: music or effects at 0 dB when on, silent when off; other groups are ignored.</summary>
     public void OnItemChanged(AudioMixerType type, bool isOn)

@@ -158,20 +158,20 @@ public sealed class UniversalTrackingService : IDisposable
     {
         source ??= "";
         if (type == TypeTrackingAdsReward.ads_reward_show_success) SendVantor(v => v.SendAdLog(AdType.Reward, source));
-        Track(EventNames<TypeTrackingAdsReward>.Of(type), new PayloadAdsReward(source));
+        Track(EnumNames<TypeTrackingAdsReward>.Of(type), new PayloadAdsReward(source));
     }
 
     public void TrackingAdsInterstitial(TypeTrackingAdsInterstitial type)
     {
         if (type == TypeTrackingAdsInterstitial.ad_inter_show) SendVantor(static v => v.SendAdLog(AdType.Interstitial, InterstitialAdWhere));
-        var name = EventNames<TypeTrackingAdsInterstitial>.Of(type);
+        var name = EnumNames<TypeTrackingAdsInterstitial>.Of(type);
         Track(name, new PayloadAdsInterstitial(name));
     }
 
     public void TrackingAdsAppOpen(TypeTrackingAdsAppOpen type)
     {
         if (type == TypeTrackingAdsAppOpen.ad_app_open_show) SendVantor(static v => v.SendAdLog(AdType.AppOpen, AppOpenAdWhere));
-        var name = EventNames<TypeTrackingAdsAppOpen>.Of(type);
+        var name = EnumNames<TypeTrackingAdsAppOpen>.Of(type);
         Track(name, new PayloadAdsAppOpen(name));
     }
 
@@ -186,14 +186,6 @@ public sealed class UniversalTrackingService : IDisposable
     {
         foreach (var s in services)
             Guard(s, "ad revenue", static (svc, r) => svc.TrackAdRevenue(r.adPlatform, r.adValue), (adPlatform, adValue));
-    }
-
-    /// <summary>The event names of an enumeration of events, made once (a name per event would be a new string).</summary>
-    private static class EventNames<T> where T : struct, Enum
-    {
-        private static readonly Dictionary<T, string> Names = Enum.GetValues<T>().ToDictionary(v => v, v => v.ToString());
-
-        public static string Of(T value) => Names.TryGetValue(value, out var name) ? name : value.ToString();
     }
 
     private void SendVantor(Action<IVantorRecords> send) => SendVantor(send, static (v, s) => s(v));
