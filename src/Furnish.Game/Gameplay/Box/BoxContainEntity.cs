@@ -159,7 +159,7 @@ public sealed class BoxContainEntity : Entity
         for (var i = 0; i < _listItemPopped.Count; i++)
             if (_listItemPopped[i] is { } item && item != null) item.StepPop(dt);
         if (_disappearIn <= 0) return;
-        _disappearIn -= Time.DeltaTime;
+        _disappearIn -= dt;
         if (_disappearIn > 0) return;
         _disappearIn = 0;
         if (_boxContainVisual == null || _listItemInteract.Count > 0) return;
