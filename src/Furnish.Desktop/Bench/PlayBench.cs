@@ -29,6 +29,7 @@ internal sealed class PlayBench(int level) : IGameBoot, IBenchSession
     private readonly List<(Phase Phase, int Index, FrameStats Stats, string What)> _overBar = new();
     private const int OverBarShown = 10;
     private bool _wonSeen;
+    private FrameStats? _winFrame;
     private ScreensAutoplay? _autoplay;
     private double _buildColdMs, _buildWarmMs;
     private int _items;
@@ -79,7 +80,9 @@ internal sealed class PlayBench(int level) : IGameBoot, IBenchSession
             return;
         }
         var phase = PhaseOf(world, stats);
-        Keep(phase, stats, What(world));
+        var what = What(world);
+        if (what.EndsWith("win", StringComparison.Ordinal)) _winFrame = stats;
+        Keep(phase, stats, what);
     }
 
     private void Keep(Phase phase, FrameStats stats, string what)
@@ -138,6 +141,8 @@ internal sealed class PlayBench(int level) : IGameBoot, IBenchSession
                 $"{Label(phase),-26} {frames.Count,5} frames  frame ms p50 {At(wall, 0.5):0.000} p99 {At(wall, 0.99):0.000} max {wall[^1]:0.0} (over 16.7: {wall.Count(w => w > 16.7)})  loop ms p50 {P(0.5):0.000} p95 {P(0.95):0.000} p99 {P(0.99):0.000} max {work[^1]:0.000}  bytes/frame mean {frames.Average(f => f.LoopBytes):0} max {frames.Max(f => f.LoopBytes)}  zero-alloc frames {zero}/{frames.Count} (over 1 KB: {frames.Count(f => f.LoopBytes > 1024)})"));
             WriteOverBar(phase, output);
         }
+        if (_winFrame is { } win)
+            output.WriteLine(string.Create(inv, $"the frame of the win: frame {win.Seconds * 1000:0.0} ms, loop {win.WorkSeconds * 1000:0.0} ms, {win.LoopBytes} B"));
         output.WriteLine(string.Create(inv, $"GC collections during the session: gen0 {GC.CollectionCount(0) - _gcStart0}  gen1 {GC.CollectionCount(1) - _gcStart1}  gen2 {GC.CollectionCount(2) - _gcStart2}"));
     }
 

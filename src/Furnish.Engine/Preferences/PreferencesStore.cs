@@ -1,7 +1,6 @@
 using Microsoft.Win32.SafeHandles;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using System.Globalization;
 using System.Text;
 
 namespace Furnish.Engine;
@@ -27,7 +26,7 @@ public sealed class PreferencesStore
     /// <summary>After a failed write, frame flushes wait this long before trying again.</summary>
     private static readonly TimeSpan RetryAfterFailure = TimeSpan.FromSeconds(5);
 
-    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StoredText> _values = new(StringComparer.Ordinal);
     private readonly object _gate = new();
     private bool _dirty;
     private bool _failureReported;
@@ -43,7 +42,6 @@ public sealed class PreferencesStore
         FilePath = Path.Combine(directory, FileName);
         MaxFileBytes = maxFileBytes;
         _openRead = openRead ?? OpenFromDisk;
-        _jsonWriter = new JsonTextWriter(new StringWriter(_json, CultureInfo.InvariantCulture)) { CloseOutput = false };
         Load();
     }
 
@@ -74,15 +72,41 @@ public sealed class PreferencesStore
 
     public string GetString(string key, string defaultValue = "")
     {
-        lock (_gate) return _values.TryGetValue(key, out var v) ? v : defaultValue;
+        lock (_gate) return _values.TryGetValue(key, out var v) ? v.AsString() : defaultValue;
     }
 
     public void SetString(string key, string value)
     {
+        ArgumentNullException.ThrowIfNull(value);
         lock (_gate)
         {
-            if (_values.TryGetValue(key, out var old) && old == value) return;
-            _values[key] = value;
+            if (_values.TryGetValue(key, out var old))
+            {
+                if (old.Set(value)) _dirty = true;
+                return;
+            }
+            _values[key] = new StoredText(value);
+            _dirty = true;
+        }
+    }
+
+    /// <summary>
+    /// Sets a value from text the caller wrote into a buffer of its own. The text is copied into the key's own
+    /// buffer, which later sets reuse, so a value saved again and again (progress, on each win) makes no string;
+    /// one is made when the value is read.
+    /// </summary>
+    public void SetText(string key, ReadOnlySpan<char> text)
+    {
+        lock (_gate)
+        {
+            if (_values.TryGetValue(key, out var old))
+            {
+                if (old.Set(text)) _dirty = true;
+                return;
+            }
+            var stored = new StoredText("");
+            stored.Set(text);
+            _values[key] = stored;
             _dirty = true;
         }
     }
@@ -127,10 +151,10 @@ public sealed class PreferencesStore
                 var side = key + UnreadableSuffix + (i == 1 ? "" : i.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 if (_values.TryGetValue(side, out var kept))
                 {
-                    if (kept == text) return side;
+                    if (kept.Text.SequenceEqual(text)) return side;
                     continue;
                 }
-                _values[side] = text;
+                _values[side] = new StoredText(text);
                 _dirty = true;
                 return side;
             }
@@ -149,14 +173,14 @@ public sealed class PreferencesStore
     /// <summary>Writes the store to disk when something changed. Never throws; a failure keeps the changes for the next try.</summary>
     public void Save()
     {
-        // One write at a time: the text, byte and writer buffers are the store's own and reused by every save.
+        // One write at a time: the text and byte buffers are the store's own and reused by every save.
         lock (_writeGate)
         {
             lock (_gate)
             {
                 if (!_dirty && File.Exists(FilePath)) return;
                 _json.Clear();
-                WriteJson(_jsonWriter, _values);
+                _json.WriteObject(_values);
                 _dirty = false;
             }
             WriteToDisk();
@@ -169,25 +193,10 @@ public sealed class PreferencesStore
     private const int TextCapacity = 4096;
 
     private readonly object _writeGate = new();
-    private readonly StringBuilder _json = new(TextCapacity);
+    private readonly PreferencesJson _json = new(TextCapacity);
     private byte[] _bytes = new byte[TextCapacity];
-    private char[] _chars = new char[TextCapacity];
-    private readonly JsonTextWriter _jsonWriter;
     private string TempPath => _tempPath ??= FilePath + ".tmp";
     private string? _tempPath;
-
-    /// <summary>The store as one JSON object, as the serialiser writes a string dictionary.</summary>
-    private static void WriteJson(JsonTextWriter w, Dictionary<string, string> values)
-    {
-        w.WriteStartObject();
-        foreach (var (key, value) in values)
-        {
-            w.WritePropertyName(key);
-            w.WriteValue(value);
-        }
-        w.WriteEndObject();
-        w.Flush();
-    }
 
     private void WriteToDisk()
     {
@@ -225,11 +234,7 @@ public sealed class PreferencesStore
     /// <summary>UTF-8 (no byte-order mark) of the JSON text into the reused byte buffer; answers its length.</summary>
     private int EncodeJson()
     {
-        if (_chars.Length < _json.Length) _chars = new char[Math.Max(_json.Length, _chars.Length * 2)];
-        _json.CopyTo(0, _chars, 0, _json.Length);
-        var chars = _chars.AsSpan(0, _json.Length);
-        // Cleared here, not before the next save: a first clear merges the builder's chunks into one array.
-        _json.Clear();
+        var chars = _json.Text;
         var needed = Encoding.UTF8.GetByteCount(chars);
         if (_bytes.Length < needed) _bytes = new byte[Math.Max(needed, _bytes.Length * 2)];
         return Encoding.UTF8.GetBytes(chars, _bytes);
@@ -271,7 +276,7 @@ public sealed class PreferencesStore
             if (root is not JObject obj) throw new JsonException("the top level is not an object");
             foreach (var p in obj.Properties())
             {
-                if (p.Value.Type == JTokenType.String) _values[p.Name] = (string)p.Value!;
+                if (p.Value.Type == JTokenType.String) _values[p.Name] = new StoredText((string)p.Value!);
                 else Log.Warning($"Preferences key '{p.Name}' in {FilePath} is not a string; ignored.");
             }
         }

@@ -65,6 +65,78 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal("1", p.GetString("a"));
         Assert.False(p.HasKey("b"));
     }
+
+    [Fact]
+    public void Every_character_is_written_as_the_serializer_writes_it()
+    {
+        // Every UTF-16 unit, lone surrogates too, in a key and in values set both ways.
+        var all = new string(Enumerable.Range(0, 0x10000).Select(i => (char)i).ToArray());
+        var p = new PreferencesStore(_dir.Path);
+        p.SetString(all, all);
+        p.SetText("as text", all);
+        p.SetString("pair", "😀 \u2028 \"q\" \\");
+        p.Save();
+        var expected = new Dictionary<string, string> { [all] = all, ["as text"] = all, ["pair"] = "😀 \u2028 \"q\" \\" };
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(Newtonsoft.Json.JsonConvert.SerializeObject(expected)), File.ReadAllBytes(p.FilePath));
+        Assert.Equal("😀 \u2028 \"q\" \\", new PreferencesStore(_dir.Path).GetString("pair"));
+    }
+
+    public static TheoryData<string, string[]> TextSets() => new()
+    {
+        { "text only", ["t:first", "t:first", "t:second"] },
+        { "string then text", ["s:kept", "t:kept", "t:changed"] },
+        { "text then string", ["t:buffered", "s:given", "t:given", "t:buffered again"] },
+        { "text outgrowing its buffer", ["t:a", "t:" + new string('b', 100), "t:" + new string('c', 1000), "t:short"] },
+        { "read between sets", ["t:one", "r", "t:one", "r", "t:two", "r"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(TextSets))]
+    public void A_value_set_from_text_reads_and_saves_as_the_last_text_set(string name, string[] steps)
+    {
+        var p = new PreferencesStore(_dir.Path);
+        var last = "";
+        foreach (var step in steps)
+        {
+            if (step == "r") { Assert.Equal(last, p.GetString("k")); continue; }
+            var value = step[2..];
+            // Written into a buffer of the caller's, which changes afterwards: the store keeps its own copy.
+            var buffer = value.ToCharArray();
+            if (step[0] == 't') p.SetText("k", buffer);
+            else p.SetString("k", value);
+            Array.Fill(buffer, '#');
+            Assert.Equal(value != last || last == "", p.HasPendingChanges);
+            last = value;
+            p.Save();
+            Assert.False(p.HasPendingChanges, name);
+        }
+        Assert.Equal(last, p.GetString("k"));
+        Assert.Equal(last, new PreferencesStore(_dir.Path).GetString("k"));
+    }
+
+    [Fact]
+    public void A_value_set_from_text_again_and_again_makes_nothing_once_its_buffer_is_made()
+    {
+        var p = new PreferencesStore(_dir.Path);
+        p.SetString("storage_stage_level", new string('s', 300));
+        p.Save();
+        var text = new string('t', 320).ToCharArray();
+        p.SetText("storage_stage_level", new string('s', 300)); // the same text: makes the buffer, changes nothing
+        Assert.False(p.HasPendingChanges);
+        p.Save();
+        long most = 0;
+        for (var round = 0; round < 4; round++)
+        {
+            text[round] = 'x';
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            p.SetText("storage_stage_level", text);
+            p.FlushPending();
+            most = Math.Max(most, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(new string(text), new PreferencesStore(_dir.Path).GetString("storage_stage_level"));
+        // A string of the text would be 664 B; what remains is the file's handle.
+        Assert.True(most < 200, $"a set and save allocated {most} B");
+    }
 }
 
 /// <summary>A broken disk or file in place of the store: a clear log line, an empty store, and the game goes on.</summary>

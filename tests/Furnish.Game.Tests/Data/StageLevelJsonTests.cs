@@ -47,6 +47,34 @@ public class StageLevelJsonTests
         finally { CultureInfo.CurrentCulture = before; }
     }
 
+    [Fact]
+    public void A_win_saved_after_the_stage_end_was_made_ready_allocates_nothing()
+    {
+        using var h = new GameTestHost();
+        var storage = FactoryStorage.Get<StorageStageLevel>()!;
+        var model = storage.Get();
+        // Fifteen records fill the list's sixteen places: the win's two new records would grow it.
+        for (var level = 1; level <= 15; level++) model.UpdateStar(level, 1);
+        model.currentStageLv = 16;
+        storage.Save();
+        h.Prefs.Save();
+        storage.MakeReadyForStageEnd();
+        Assert.False(h.Prefs.HasPendingChanges);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        model.AdvancePastWon(16, 30);
+        model.UpdateStar(16, 3);
+        storage.Save();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.True(h.Prefs.HasPendingChanges);
+        Assert.Equal(JsonConvert.SerializeObject(model, Formatting.None), h.Prefs.GetString(storage.Key));
+        Assert.Equal([17, 16], model.stages.Skip(15).Select(s => s.stageLevel));
+        Assert.Equal(3, model.DictStage[16].starNumber);
+        Assert.Equal(0, model.DictStage[17].starNumber);
+    }
+
     private sealed class WiderStage : ModelStorageStageLevelData { public int bonus = 5; }
 
     [Fact]

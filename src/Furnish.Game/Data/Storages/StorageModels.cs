@@ -61,6 +61,30 @@ public class ModelStorageStageLevel
 
     [JsonIgnore] public Dictionary<int, ModelStorageStageLevelData> DictStage => _dictStage ??= new();
 
+    // Records made ahead for the end of a stage (see MakeRoomForRecords); never stored.
+    [JsonIgnore] private readonly Stack<ModelStorageStageLevelData> _spareRecords = new(2);
+
+    /// <summary>
+    /// Makes ahead room for the records the end of a stage may add (a won stage's own and the next stage's), so
+    /// that frame adds them without making records or growing the list and the lookup.
+    /// </summary>
+    public void MakeRoomForRecords(int count)
+    {
+        stages ??= new List<ModelStorageStageLevelData>();
+        stages.EnsureCapacity(stages.Count + count);
+        DictStage.EnsureCapacity(DictStage.Count + count);
+        while (_spareRecords.Count < count) _spareRecords.Push(new ModelStorageStageLevelData());
+    }
+
+    private ModelStorageStageLevelData NewRecord(int stageLevel)
+    {
+        var rec = _spareRecords.Count > 0 ? _spareRecords.Pop() : new ModelStorageStageLevelData();
+        rec.stageLevel = stageLevel;
+        rec.starNumber = 0;
+        rec.failCount = 0;
+        return rec;
+    }
+
     /// <summary>Rebuilds the lookup; a level stored twice is merged into its first record (best stars, summed failures).</summary>
     public void InitData()
     {
@@ -99,7 +123,7 @@ public class ModelStorageStageLevel
     public void UnlockLevel(int stageLevel)
     {
         if (DictStage.ContainsKey(stageLevel)) return;
-        var rec = new ModelStorageStageLevelData { stageLevel = stageLevel };
+        var rec = NewRecord(stageLevel);
         stages ??= new List<ModelStorageStageLevelData>();
         stages.Add(rec);
         DictStage[stageLevel] = rec;
@@ -111,7 +135,8 @@ public class ModelStorageStageLevel
         var rec = Find(stageLv);
         if (rec is null)
         {
-            rec = new ModelStorageStageLevelData { stageLevel = stageLv, starNumber = starNumber };
+            rec = NewRecord(stageLv);
+            rec.starNumber = starNumber;
             stages.Add(rec);
             DictStage[stageLv] = rec;
             return;
@@ -127,7 +152,8 @@ public class ModelStorageStageLevel
         var rec = Find(stageLv);
         if (rec is null)
         {
-            rec = new ModelStorageStageLevelData { stageLevel = stageLv, failCount = 1 };
+            rec = NewRecord(stageLv);
+            rec.failCount = 1;
             stages.Add(rec);
             DictStage[stageLv] = rec;
             return;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Furnish.Game.Core;
 
 namespace Furnish.Game.Data;
@@ -95,9 +96,52 @@ public sealed class StorageStageLevel : Storage<ModelStorageStageLevel>
 {
     public StorageStageLevel() : base(StorageType.StageLevel) { }
 
-    // Saved on the frame of every win and loss.
-    protected override string Serialize(ModelStorageStageLevel model) =>
-        StageLevelJson.CanWrite(model) ? StageLevelJson.Write(model) : base.Serialize(model);
+    // Saved on the frame of every win and loss: the text is written into this buffer and the store copies it
+    // into its own, so a save makes no string. Room is kept for the records a stage end adds.
+    private readonly ArrayBufferWriter<char> _text = new(512);
+    private const int TextHeadroom = 256;
+
+    public override void Save()
+    {
+        if (_model is null) return;
+        if (!StageLevelJson.CanWrite(_model))
+        {
+            base.Save();
+            return;
+        }
+        lock (_text) Store.SetText(_key, WriteText(_model));
+    }
+
+    protected override string Serialize(ModelStorageStageLevel model)
+    {
+        if (!StageLevelJson.CanWrite(model)) return base.Serialize(model);
+        lock (_text) return new string(WriteText(model));
+    }
+
+    private ReadOnlySpan<char> WriteText(ModelStorageStageLevel model)
+    {
+        _text.ResetWrittenCount();
+        StageLevelJson.Write(model, _text);
+        return _text.WrittenSpan;
+    }
+
+    /// <summary>
+    /// Makes ahead, while a stage gets ready, what its end adds and saves: the records (the stage's own and the
+    /// next one's), the text buffer's room and the store's buffer for the value, so the frame of a win or a loss
+    /// only fills them. The progress is stored as it is now (the same text when it was stored already).
+    /// </summary>
+    public void MakeReadyForStageEnd()
+    {
+        if (_model is null) return;
+        _model.MakeRoomForRecords(2);
+        if (!StageLevelJson.CanWrite(_model)) return;
+        lock (_text)
+        {
+            WriteText(_model);
+            _ = _text.GetSpan(TextHeadroom);
+            Store.SetText(_key, _text.WrittenSpan);
+        }
+    }
 
     public override void InitModel()
     {

@@ -116,9 +116,9 @@ public sealed class EndGamePanelVictory : APanelEndGame
     private static bool HasPicture(string? key) => !string.IsNullOrEmpty(key) && World.Current.Assets.Exists(key);
 
     /// <summary>
-    /// Makes ahead (while the stage loads) what a win of the stage shows: its finished-room picture or the room
-    /// drawn from its file, the sparks, the victory sound's clip and the saves' serialisation, so the frame of
-    /// the win only shows them.
+    /// Makes ahead (while the stage loads) what a win of the stage shows and saves: its finished-room picture or
+    /// the room drawn from its file, the sparks, the victory sound's clip, the progress's records and buffers and
+    /// the saves' serialisation, so the frame of the win only shows them.
     /// </summary>
     public void Prepare(DataItemStageConfig config)
     {
@@ -132,6 +132,7 @@ public sealed class EndGamePanelVictory : APanelEndGame
         effWin.EnsureSparks();
         // The fade group the panel's first fetch would otherwise add on the frame of the win.
         _ = CanvasGroup;
+        UiStageData.StageLevelStorage?.MakeReadyForStageEnd();
         if (_savesWarm) return;
         _savesWarm = true;
         FactoryStorage.WarmSaves();
