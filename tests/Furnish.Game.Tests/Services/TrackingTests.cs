@@ -228,6 +228,30 @@ public class KeptEventLogTests
 public class RevenueKeepingTests
 {
     [Fact]
+    public void A_stages_events_reach_both_stand_ins_without_allocating_once_its_texts_are_made()
+    {
+        using var host = new GameTestHost(registerFactories: false);
+        var (tracking, analytics, attribution) = TrackingTests.TrackingToBothStandIns(host);
+        void Events(int seconds)
+        {
+            tracking.TrackLevelStart(12);
+            tracking.TrackLevelComplete(12, seconds);
+            tracking.TrackEarnStarAtLevel(12, 3);
+            tracking.TrackLevelFail(12, 2, seconds);
+        }
+        Events(40);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Events(41);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var complete = analytics.Sent[^3];
+        Assert.Equal(("level_complete", "Stage 12", "41"), (complete.Name, complete["stage_level"], complete["timeplayed"]));
+        Assert.Equal(("3", "Play Level 12"), (analytics.Sent[^2]["value"], analytics.Sent[^2]["source"]));
+        Assert.Equal("2", attribution.Events[^1]["failCount"]);
+    }
+
+    [Fact]
     public void An_impressions_revenue_reaches_both_stand_ins_as_before_without_allocating_once_they_are_made()
     {
         using var host = new GameTestHost(registerFactories: false);

@@ -18,7 +18,11 @@ public sealed class UniversalTrackingService : IDisposable
 
     private readonly List<ITrackingService> services = new();
 
-    public UniversalTrackingService(IVantorRecords? vantor = null) => Vantor = vantor ?? new UnwiredVantorRecords();
+    public UniversalTrackingService(IVantorRecords? vantor = null)
+    {
+        Vantor = vantor ?? new UnwiredVantorRecords();
+        TrackingNumbers.Warm();
+    }
 
     /// <summary>The maker's records; the SDK start-up replaces the unwired default.</summary>
     public IVantorRecords Vantor { get; set; }
@@ -51,11 +55,33 @@ public sealed class UniversalTrackingService : IDisposable
                 Log.Error($"Payload of '{data.eventName}' not read: {ex.GetType().Name}: {ex.Message}");
                 return;
             }
-            var e = (Name: data.eventName, Parameters: hasPayload ? parameters : null);
-            foreach (var s in services)
-                Guard(s, e.Name, static (svc, ev) => svc.Track(ev.Name, ev.Parameters), e);
+            Send(data.eventName, hasPayload ? parameters : null);
         }
         finally { ReturnParameters(parameters); }
+    }
+
+    /// <summary>An event whose payload, a value, writes its own parameters: nothing is boxed or read by reflection.</summary>
+    public void Track<TPayload>(string eventName, TPayload payload) where TPayload : struct, ITrackingPayload
+    {
+        if (services.Count == 0) return;
+        var parameters = TakeParameters();
+        try
+        {
+            try { payload.WriteParameters(parameters); }
+            catch (Exception ex)
+            {
+                Log.Error($"Payload of '{eventName}' not read: {ex.GetType().Name}: {ex.Message}");
+                return;
+            }
+            Send(eventName, parameters);
+        }
+        finally { ReturnParameters(parameters); }
+    }
+
+    private void Send(string eventName, Dictionary<string, object>? parameters)
+    {
+        foreach (var s in services)
+            Guard(s, eventName, static (svc, ev) => svc.Track(ev.eventName, ev.parameters), (eventName, parameters));
     }
 
     // One dictionary for the events of the dispatcher; an event sent while another is being sent (a back-end that
@@ -80,8 +106,7 @@ public sealed class UniversalTrackingService : IDisposable
         try
         {
             parameters[parameter] = value;
-            foreach (var s in services)
-                Guard(s, eventName, static (svc, ev) => svc.Track(ev.eventName, ev.parameters), (eventName, parameters));
+            Send(eventName, parameters);
         }
         finally { ReturnParameters(parameters); }
     }
@@ -118,8 +143,8 @@ public sealed class UniversalTrackingService : IDisposable
 
     public void TrackLevelFail(int stageLevel, int failCount, int timeUsed)
     {
-        SendVantor(v => v.SendLevelLog(stageLevel, "normal", LevelStatus.Fail, TimeSpan.FromSeconds(timeUsed)));
-        Track("level_fail", new PayloadLevelFail(StageLevelText(stageLevel), failCount));
+        SendVantor((stageLevel, timeUsed), static (v, s) => v.SendLevelLog(s.stageLevel, "normal", LevelStatus.Fail, TimeSpan.FromSeconds(s.timeUsed)));
+        Track("level_fail", new PayloadLevelFail(TextsOf(stageLevel).Stage, failCount));
     }
 
     public void TrackCheckPointLevel(int stageLevel, int timeUsed, int totalPhase)
