@@ -3,13 +3,19 @@ using Vantor.Sdk.Core;
 
 namespace Vantor.Sdk.Threading;
 
+/// <summary>Work for the lane that its poster keeps and posts again, so a frequent post makes no closure.</summary>
+public interface IVLaneWork
+{
+    void Run();
+}
+
 /// <summary>
 /// Runs posted work one item at a time, in order, on the SDK's worker threads. Stop and continue post their file
 /// and serialisation work here so the main thread only hands it over; a quit waits for it to finish.
 /// </summary>
 public sealed class VSerialLane : IThreadPoolWorkItem
 {
-    private readonly ConcurrentQueue<Action> work = new();
+    private readonly ConcurrentQueue<Item> work = new();
     private readonly VantorLog log;
     private readonly object idleGate = new();
     private int running;
@@ -19,7 +25,11 @@ public sealed class VSerialLane : IThreadPoolWorkItem
 
     public int Pending => Volatile.Read(ref pending);
 
-    public void Post(Action item)
+    public void Post(Action item) => Enqueue(new Item(item, null));
+
+    public void Post(IVLaneWork item) => Enqueue(new Item(null, item));
+
+    private void Enqueue(Item item)
     {
         Interlocked.Increment(ref pending);
         work.Enqueue(item);
@@ -55,7 +65,8 @@ public sealed class VSerialLane : IThreadPoolWorkItem
             {
                 try
                 {
-                    item();
+                    if (item.Action is not null) item.Action();
+                    else item.Work!.Run();
                 }
                 catch (Exception e)
                 {
@@ -73,4 +84,6 @@ public sealed class VSerialLane : IThreadPoolWorkItem
                 return;
         }
     }
+
+    private readonly record struct Item(Action? Action, IVLaneWork? Work);
 }
