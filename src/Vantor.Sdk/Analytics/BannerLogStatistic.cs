@@ -31,12 +31,16 @@ public sealed class BannerLogStatistic
     {
         var key = new BannerKey(adWhere, adPrecision, adCountry, adNetwork, adMediation);
         // A banner is reported at every show: the values go in as state, so a report makes no closure.
-        Sums.Compute(key, (adRev, adLtv), static (has, old, add) => new BannerValue
+        Sums.Compute(key, (adRev, adLtv), addToSum);
+    }
+
+    // Made with the statistic, not on its first report (which may fall on a frame of play).
+    private readonly Func<bool, BannerValue?, (double adRev, double? adLtv), BannerValue> addToSum =
+        static (has, old, add) => new BannerValue
         {
             AdRev = (has ? old!.AdRev : 0) + add.adRev,
             AdLtv = add.adLtv ?? (has ? old!.AdLtv : null),
-        });
-    }
+        };
 
     /// <summary>Takes every sum present now and turns it into an ad record.</summary>
     public List<VAdLog> FlushCountMap()

@@ -11,6 +11,10 @@ public sealed class LockMap<TKey> where TKey : notnull
     private readonly ConcurrentDictionary<TKey, LockKey<TKey>> dictionary;
     private volatile bool lockAll;
 
+    // Made with the map, not on its first lock (which may fall on a frame of play).
+    private readonly Func<TKey, (LockMap<TKey> map, int threadId), LockKey<TKey>> newHolder =
+        static (k, state) => new LockKey<TKey>(state.map, k, state.threadId);
+
     public LockMap(IEqualityComparer<TKey>? comparer = null)
     {
         dictionary = new ConcurrentDictionary<TKey, LockKey<TKey>>(comparer ?? EqualityComparer<TKey>.Default);
@@ -30,8 +34,7 @@ public sealed class LockMap<TKey> where TKey : notnull
             return false;
         }
 
-        var holder = dictionary.GetOrAdd(key, static (k, state) => new LockKey<TKey>(state.map, k, state.threadId),
-            (map: this, threadId));
+        var holder = dictionary.GetOrAdd(key, newHolder, (map: this, threadId));
         if (holder.TryLock())
         {
             lockKey = holder;

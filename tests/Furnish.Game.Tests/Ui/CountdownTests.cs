@@ -42,6 +42,18 @@ public sealed class CountdownTests : IDisposable
     }
 
     [Fact]
+    public void A_running_countdown_ticks_without_allocating_until_its_warning_starts()
+    {
+        _timer.InitTimeUsed();
+        _timer.SetDuration(60, () => _ends++);
+        Seconds(2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Seconds(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("37", _timer.textTime.Value);
+    }
+
+    [Fact]
     public void Sixty_seconds_after_the_start_the_end_runs_once_with_61_used()
     {
         _timer.InitTimeUsed();

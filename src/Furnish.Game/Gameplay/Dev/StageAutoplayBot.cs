@@ -135,8 +135,12 @@ public sealed class StageAutoplayBot : Component
             if (item.Transform.LocalScale.X < 0.99f) continue;
             _popped.Add(item);
         }
-        _popped.Sort(static (a, b) => (a.SpriteRenderer?.SortingOrder ?? 0).CompareTo(b.SpriteRenderer?.SortingOrder ?? 0));
+        _popped.Sort(_byDrawOrder);
     }
+
+    // Made with the bot, not on its first pick (a frame of play).
+    private readonly Comparison<ItemDragDropEntity> _byDrawOrder =
+        static (a, b) => (a.SpriteRenderer?.SortingOrder ?? 0).CompareTo(b.SpriteRenderer?.SortingOrder ?? 0);
 
     private static ItemDragDropEntity? FindOpenTarget(StageEntity room, ItemDragDropEntity item)
     {

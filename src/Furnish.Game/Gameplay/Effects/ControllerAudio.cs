@@ -27,7 +27,7 @@ public sealed class ControllerAudio : Singleton<ControllerAudio>
     private readonly List<AudioSource> _audioSources = new();
     private readonly bool[] _missingSaid = new bool[KeyCount];
     private static readonly string[] Keys = Enum.GetValues<AudioKey>().Select(k => AnR.GetKey(k)).ToArray();
-    private static int KeyCount => Enum.GetValues<AudioKey>().Length;
+    private static readonly int KeyCount = Enum.GetValues<AudioKey>().Length;
     private Task? _loading;
     private bool _cached;
     private (AudioKey Key, bool Loop)? _pendingBgm;

@@ -9,15 +9,16 @@ namespace Furnish.Game.Services;
 /// </summary>
 public sealed class AdLoadRetries
 {
-    private readonly Dictionary<MyAdType, AdLoadBackoff> backoff = new();
-    private readonly HashSet<MyAdType> pending = new();
+    // One per format, made at once: the first load of a format often ends in play.
+    private readonly Dictionary<MyAdType, AdLoadBackoff> backoff = Enum.GetValues<MyAdType>().ToDictionary(t => t, _ => new AdLoadBackoff());
+    private readonly HashSet<MyAdType> pending = new(Enum.GetValues<MyAdType>().Length);
     private CancellationTokenSource life = new();
 
     public CancellationToken Life => life.Token;
 
     public AdLoadBackoff BackoffOf(MyAdType type)
     {
-        if (!backoff.TryGetValue(type, out var b)) backoff[type] = b = new AdLoadBackoff();
+        if (!backoff.TryGetValue(type, out var b)) backoff[type] = b = new AdLoadBackoff(); // a value outside the enum
         return b;
     }
 
@@ -47,7 +48,7 @@ public sealed class AdLoadRetries
     {
         life.Cancel();
         life = new CancellationTokenSource();
-        backoff.Clear();
+        foreach (var b in backoff.Values) b.Reset();
         pending.Clear();
     }
 

@@ -203,7 +203,7 @@ public static class MaxManager
         {
             if (type == MyAdType.MRec) isRequestShowMrec = true;
             else if (type == MyAdType.Banner) isRequestShowBanner = true;
-            Log.Debug("> Show Ad " + type);
+            if (Log.MinimumLevel <= LogLevel.Debug) Log.Debug("> Show Ad " + EnumNames<MyAdType>.Of(type));
             if (!IsLoaded(type))
             {
                 Prepare(type, position);

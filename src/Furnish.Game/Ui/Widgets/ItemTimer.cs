@@ -148,6 +148,12 @@ public sealed class ItemTimerWithWarning : ItemTimer
         // A countdown that ran out stays still and white; only a running one flashes.
         if (!IsRunning || _duration > WarningSeconds || _stageWarning) return;
         _stageWarning = true;
+        StartWarningFlash();
+    }
+
+    // Apart from the tick: the tweens' closures would otherwise be made on every tick, warning or not.
+    private void StartWarningFlash()
+    {
         var text = textTime;
         _flashText = Tweens.To(() => text.Color, c => text.Color = c, colorWarning, 0.5f, text).SetLoops(-1, LoopType.Yoyo);
         if (imgIcon is { } icon)

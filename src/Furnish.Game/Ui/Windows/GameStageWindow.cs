@@ -177,8 +177,9 @@ public sealed class GameStageWindow : UIWindow
     /// <summary>The background of the stage, or the default gradient when the stage has no background record.</summary>
     public void LoadBg(DataItemStageConfig config) => itemBgGradient.SetData(DBM.Config.bgConfig.GetBgGame(config.stage_id));
 
+    // Formatted without boxing: it is set on the first frame of play.
     public void SetPhaseText(float x, float y) =>
-        txtPhase.Value = string.Format(CultureInfo.InvariantCulture, "({0}/{1})", x + 1, y);
+        txtPhase.Value = string.Create(CultureInfo.InvariantCulture, $"({x + 1}/{y})");
 
     public void ShowBuyMoreTime()
     {

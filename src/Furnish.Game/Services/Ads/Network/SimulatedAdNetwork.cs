@@ -15,6 +15,7 @@ public sealed class SimulatedAdNetwork
     internal sealed class Slot(string format, AdFormatCallbacks callbacks)
     {
         public readonly string Format = format;
+        public readonly string NetworkPlacement = format.ToLowerInvariant();
         public readonly AdFormatCallbacks Callbacks = callbacks;
         public string UnitId = "";
         public bool Created;
@@ -318,7 +319,7 @@ public sealed class SimulatedAdNetwork
             AdUnitIdentifier = slot.UnitId,
             AdFormat = slot.Format,
             NetworkName = network,
-            NetworkPlacement = slot.Format.ToLowerInvariant(),
+            NetworkPlacement = slot.NetworkPlacement,
             Placement = placement ?? "",
             CreativeIdentifier = "house-" + (++_creative).ToString(CultureInfo.InvariantCulture),
             RevenuePrecision = Settings.RevenuePrecision,
