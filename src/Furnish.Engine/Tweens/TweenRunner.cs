@@ -51,12 +51,15 @@ public sealed class TweenRunner
     }
 
     /// <summary>Kills every tween whose target is <paramref name="target"/>; answers how many.</summary>
-    public int KillTarget(object target, bool complete = false)
+    // Running tweens first, then those added this frame; a completion callback may add more while the walk runs.
+    public int KillTarget(object target, bool complete = false) =>
+        KillIn(_active, target, complete) + KillIn(_added, target, complete);
+
+    private static int KillIn(List<Tween> list, object target, bool complete)
     {
         var n = 0;
-        foreach (var list in new[] { _active, _added })
-            for (var i = 0; i < list.Count; i++)
-                if (ReferenceEquals(list[i].Target, target) && list[i].IsActive) { list[i].Kill(complete); n++; }
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i].Target, target) && list[i].IsActive) { list[i].Kill(complete); n++; }
         return n;
     }
 

@@ -13,7 +13,7 @@ namespace Furnish.Game.Tests.Screens;
 public class VictoryFrameTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     [Fact]
-    public void The_frame_a_win_is_shown_on_tracks_and_saves_it_within_a_few_KB()
+    public void The_frame_a_win_is_shown_on_tracks_and_saves_it_within_a_few_hundred_bytes()
     {
         using var t = new UiTestHost(withStage: true);
         ServicesWiring.StartTracking(new RecordingVantor());
@@ -39,7 +39,8 @@ public class VictoryFrameTests(Xunit.Abstractions.ITestOutputHelper output)
         // The second win (the first takes the process's first uses): its three events, the maker's level record
         // handed over, one save of the progress, the popup shown. Payloads read through reflection and the
         // model serialised with its contracts made it over 30 KB; the panel's awaited routine, the pop tween, the
-        // activation's per-depth copies and each event's texts and closures 3.3 KB more.
-        Assert.True(wins[1] <= 1024, $"the second win's frame allocated {wins[1]} B");
+        // activation's per-depth copies and each event's texts and closures 3.3 KB more; the saved text, the new
+        // progress records, the payloads and the record's hand-over closure about 560 B more.
+        Assert.True(wins[1] <= 512, $"the second win's frame allocated {wins[1]} B");
     }
 }

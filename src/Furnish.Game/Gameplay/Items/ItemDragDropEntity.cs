@@ -148,24 +148,35 @@ public sealed class ItemDragDropEntity : Entity
     /// <summary>The snap into a target: a short move, the merge effect, then the target shows the item.</summary>
     public void ProcessMatchTarget(SpriteRenderer other)
     {
-        var target = other.GetComponent<ItemDragDropEntity>();
-        Transform.DoMove(other.Transform.Position, 0.1f).OnComplete(() =>
-        {
-            if (GetSpriteRenderer() is { } sr) sr.Color = sr.Color.WithAlpha(0);
-            if (other != null)
-            {
-                // A phase-start flash may still be fading this place.
-                Tweens.Kill(other);
-                other.Color = Color.White;
-            }
-            this.PostEvent(TypeGameEvent.MatchItemWithTarget, target);
-            ProcessItemOutline(false);
-            if (this != null) GameObject.SetActive(false);
-        });
+        _matchedPlace = other;
+        _matchedTarget = other.GetComponent<ItemDragDropEntity>();
+        Transform.DoMove(other.Transform.Position, 0.1f).OnComplete(_onMatchedMoveEnd);
         SpecialExtensionVfx.ActiveEffectMerge(other.Transform);
         Transform.LocalScale = Vector3.One;
         OffCollider();
         ControllerAudio.Instance.PlaySfx(AudioKey.Correct);
+    }
+
+    private SpriteRenderer? _matchedPlace;
+    private ItemDragDropEntity? _matchedTarget;
+    // Made with the item (as its room is built), not on its drop.
+    private readonly Action _onMatchedMoveEnd;
+
+    public ItemDragDropEntity() => _onMatchedMoveEnd = OnMatchedMoveEnd;
+
+    private void OnMatchedMoveEnd()
+    {
+        var other = _matchedPlace;
+        if (GetSpriteRenderer() is { } sr) sr.Color = sr.Color.WithAlpha(0);
+        if (other != null)
+        {
+            // A phase-start flash may still be fading this place.
+            Tweens.Kill(other);
+            other.Color = Color.White;
+        }
+        this.PostEvent(TypeGameEvent.MatchItemWithTarget, _matchedTarget);
+        ProcessItemOutline(false);
+        if (this != null) GameObject.SetActive(false);
     }
 
     /// <summary>Outline material when true, plain when false; only with the remote outline flag.</summary>

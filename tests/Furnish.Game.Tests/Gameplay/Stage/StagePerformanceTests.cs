@@ -15,7 +15,7 @@ public class StagePerformanceTests(ITestOutputHelper output)
     private const int LargestLevel = 12;
 
     // What a frame of play may allocate: the pops, drops, phase openings and the win of this room stay under it.
-    private const int EventFrameBytes = 768;
+    private const int EventFrameBytes = 640;
 
     [Fact]
     public void Dragging_an_item_allocates_nothing_per_frame()
@@ -55,7 +55,7 @@ public class StagePerformanceTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_room_made_ready_ahead_plays_to_its_win_with_its_event_frames_within_768_B()
+    public void A_room_made_ready_ahead_plays_to_its_win_with_its_event_frames_within_640_B()
     {
         using var t = new StageTestHost(StageTestHost.QuickTuning());
         // The sounds are loaded before play, as the boot screen loads them.
