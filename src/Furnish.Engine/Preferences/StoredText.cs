@@ -47,5 +47,7 @@ internal sealed class StoredText(string value)
         _length = text.Length;
     }
 
-    private static int RoomFor(int length) => Math.Max(64, length * 2);
+    // A value set from text is one saved often, and growing: room for it to double, and for a few hundred
+    // characters more when it is short.
+    private static int RoomFor(int length) => Math.Max(256, length * 2);
 }

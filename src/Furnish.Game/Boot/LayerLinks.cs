@@ -41,6 +41,9 @@ internal static class ScreensToGameplay
 
     public sealed class Audio : IUiAudio
     {
+        // The names are read with the link, at start-up, not on the first sound asked for (a win, in play).
+        public Audio() => EnumNames<AnR.AudioKey>.Warm();
+
         public void SetMuted(UiAudioGroup group, bool muted)
         {
             var type = group == UiAudioGroup.Bgm ? AudioMixerType.Bgm : AudioMixerType.Sfx;
@@ -50,7 +53,7 @@ internal static class ScreensToGameplay
 
         public void PlaySound(string sound)
         {
-            if (Enum.TryParse<AnR.AudioKey>(sound, out var key)) ControllerAudio.Instance.PlaySfx(key);
+            if (EnumNames<AnR.AudioKey>.TryParse(sound, out var key)) ControllerAudio.Instance.PlaySfx(key);
             else Log.Warning($"No sound '{sound}'.");
         }
     }

@@ -71,8 +71,16 @@ public static partial class ExtensionString
     }
 
     // Formatted straight into the result (no boxed arguments): a win's frame shows one.
-    public static string ToMinuteTime(this int duration) =>
-        string.Create(CultureInfo.InvariantCulture, $"{duration % 3600 / 60}:{duration % 60:D2}");
+    // Formatted by hand: the interpolation handler's generic path boxes its numbers in code not yet optimised, and
+    // the time is formatted on the frame of a win.
+    public static string ToMinuteTime(this int duration)
+    {
+        Span<char> text = stackalloc char[24];
+        (duration % 3600 / 60).TryFormat(text, out var minutes, default, CultureInfo.InvariantCulture);
+        text[minutes] = ':';
+        (duration % 60).TryFormat(text[(minutes + 1)..], out var seconds, "D2", CultureInfo.InvariantCulture);
+        return new string(text[..(minutes + 1 + seconds)]);
+    }
 
     public static string ToTime(this string str)
     {

@@ -143,15 +143,21 @@ public sealed class UniversalTrackingService : IDisposable
 
     public void TrackLevelFail(int stageLevel, int failCount, int timeUsed)
     {
-        SendVantor((stageLevel, timeUsed), static (v, s) => v.SendLevelLog(s.stageLevel, "normal", LevelStatus.Fail, TimeSpan.FromSeconds(s.timeUsed)));
+        SendVantor((stageLevel, timeUsed), _sendFail);
         Track("level_fail", new PayloadLevelFail(TextsOf(stageLevel).Stage, failCount));
     }
 
     public void TrackCheckPointLevel(int stageLevel, int timeUsed, int totalPhase)
     {
-        SendVantor((stageLevel, timeUsed), static (v, s) => v.SendLevelLog(s.stageLevel, "normal", LevelStatus.Pass, TimeSpan.FromSeconds(s.timeUsed)));
+        SendVantor((stageLevel, timeUsed), _sendPass);
         Track(TextsOf(stageLevel).Checkpoint, new PayloadCheckpoint(stageLevel));
     }
+
+    // Made with the dispatcher, not on the first win or loss of the run.
+    private readonly Action<IVantorRecords, (int stageLevel, int timeUsed)> _sendPass =
+        static (v, s) => v.SendLevelLog(s.stageLevel, "normal", LevelStatus.Pass, TimeSpan.FromSeconds(s.timeUsed));
+    private readonly Action<IVantorRecords, (int stageLevel, int timeUsed)> _sendFail =
+        static (v, s) => v.SendLevelLog(s.stageLevel, "normal", LevelStatus.Fail, TimeSpan.FromSeconds(s.timeUsed));
 
     public void TrackEarnStarAtLevel(int stageLevel, int starNumber) =>
         Track("earn_virtual_currency", new PayloadEarnVirtualCurrency("Stars", starNumber, TextsOf(stageLevel).PlayLevel));

@@ -8,12 +8,18 @@ public abstract class BasePanel : Component
 {
     private CanvasGroup? _group;
 
+    // Named with the panel: the type's name is the runtime's to make again once a collection dropped its cache,
+    // and a fetch runs on the frame of a win.
+    private readonly string _name;
+
+    protected BasePanel() => _name = GetType().Name;
+
     public CanvasGroup CanvasGroup => _group ??= GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
 
     public virtual void Fetch()
     {
         CanvasGroup.Alpha = 0;
-        OnFetchData().Forget(GetType().Name);
+        OnFetchData().Forget(_name);
         CanvasGroup.Alpha = 1;
     }
 
