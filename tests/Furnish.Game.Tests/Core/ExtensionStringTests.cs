@@ -52,6 +52,9 @@ public class ExtensionStringTests
     [InlineData(3725, "2:05")]
     [InlineData(59, "0:59")]
     [InlineData(600, "10:00")]
+    [InlineData(0, "0:00")]
+    [InlineData(-5, "0:-05")]
+    [InlineData(int.MaxValue, "14:07")]
     public void ToMinuteTime_drops_whole_hours(int seconds, string expected) => Assert.Equal(expected, seconds.ToMinuteTime());
 
     [Theory]
@@ -73,5 +76,26 @@ public class ExtensionStringTests
         Assert.All(ExtensionString.RandomString(200, "xyz"), c => Assert.Contains(c, "xyz"));
         Assert.Throws<ArgumentOutOfRangeException>(() => ExtensionString.RandomString(-1, "ab"));
         Assert.Throws<ArgumentException>(() => ExtensionString.RandomString(1, ""));
+    }
+}
+
+public class EnumNamesTests
+{
+    public enum Sample { First, Second, Third = 7 }
+
+    [Theory]
+    [InlineData("Second", true, Sample.Second)]
+    [InlineData("Third", true, Sample.Third)]
+    [InlineData("7", true, Sample.Third)] // other texts are read as the runtime reads them
+    [InlineData("second", false, Sample.First)]
+    [InlineData("Fourth", false, Sample.First)]
+    [InlineData(null, false, Sample.First)]
+    public void A_member_is_found_by_its_exact_name_and_other_texts_as_the_runtime_parses_them(string? text, bool found, Sample expected)
+    {
+        Assert.Equal(found, EnumNames<Sample>.TryParse(text, out var value));
+        Assert.Equal(expected, value);
+        Assert.Equal(Enum.TryParse<Sample>(text, out var runtime), found);
+        Assert.Equal(runtime, value);
+        Assert.Equal("Third", EnumNames<Sample>.Of(Sample.Third));
     }
 }

@@ -18,6 +18,7 @@ public class VictoryFrameTests(Xunit.Abstractions.ITestOutputHelper output)
         using var t = new UiTestHost(withStage: true);
         ServicesWiring.StartTracking(new RecordingVantor());
         Links.Set<IUiTracking>(new ScreensToServices.Tracking());
+        Links.Set<IUiAudio>(new ScreensToGameplay.Audio());
         var end = t.Popup<PopupEndGame>(PopupNames.PopupEndGame);
         var play = ScreensAutoplay.Start(1, 2);
         var wins = new List<long>();
@@ -28,7 +29,14 @@ public class VictoryFrameTests(Xunit.Abstractions.ITestOutputHelper output)
             t.Host.Step();
             t.World.Rendering.BuildFrame();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (end.IsWinShown && !shown) wins.Add(bytes);
+            if (end.IsWinShown && !shown)
+            {
+                wins.Add(bytes);
+                // A collection drops the runtime's reflection caches (type names, enumeration members), which
+                // nothing in the next win may need to make again.
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+            }
             shown = end.IsWinShown;
         }
         Assert.True(play.Won, play.Message);
@@ -40,7 +48,8 @@ public class VictoryFrameTests(Xunit.Abstractions.ITestOutputHelper output)
         // handed over, one save of the progress, the popup shown. Payloads read through reflection and the
         // model serialised with its contracts made it over 30 KB; the panel's awaited routine, the pop tween, the
         // activation's per-depth copies and each event's texts and closures 3.3 KB more; the saved text, the new
-        // progress records, the payloads and the record's hand-over closure about 560 B more.
+        // progress records, the payloads and the record's hand-over closure about 560 B more; parsing the
+        // victory sound's name after the collection 550 B more.
         Assert.True(wins[1] <= 512, $"the second win's frame allocated {wins[1]} B");
     }
 }
