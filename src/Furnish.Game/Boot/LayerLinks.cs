@@ -26,7 +26,11 @@ internal static class ScreensToGameplay
     public sealed class Stage : IUiStage
     {
         public Task LoadStage(int stageId) => ControllerStage.Instance.LoadStage(stageId);
-        public Task PrepareStage(int stageId) => ControllerStage.Instance.PrepareStage(stageId);
+        public Task PrepareStage(int stageId)
+        {
+            WinPathWarmup.StartOnce();
+            return ControllerStage.Instance.PrepareStage(stageId);
+        }
         public void QuitStage() { if (!ControllerStage.IsNull) ControllerStage.Instance.QuitStage(); }
         public Vector2 GetPhaseData() => ControllerStage.IsNull ? new Vector2(0, 1) : ControllerStage.Instance.GetPhaseData();
         public int CurrentPhaseKey => ControllerStage.IsNull ? 0 : ControllerStage.Instance.CurrentStage?.PhaseId ?? 0;
