@@ -45,8 +45,9 @@ internal static class ScreensToGameplay
 
     public sealed class Audio : IUiAudio
     {
-        // The names are read with the link, at start-up, not on the first sound asked for (a win, in play).
-        public Audio() => EnumNames<AnR.AudioKey>.Warm();
+        // The names are read (and the lookup compiled) with the link, at start-up, not on the first sound asked
+        // for (a win, in play).
+        public Audio() => EnumNames<AnR.AudioKey>.TryParse(nameof(AnR.AudioKey.Victory), out _);
 
         public void SetMuted(UiAudioGroup group, bool muted)
         {

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Furnish.Engine;
 using Furnish.Engine.UI;
 using Furnish.Game.Data;
@@ -32,8 +33,26 @@ internal static class WinPathWarmup
         typeof(VantorSdkRecords), typeof(VSerialLane), typeof(TimeAdsSOData), typeof(GeneralConfigSOData),
         typeof(ModelStorageStageLevel), typeof(StorageStageLevel), typeof(StageLevelJson), typeof(PreferencesStore),
         typeof(ExtensionString),
+        // What it draws for the first time.
+        typeof(Rect), typeof(SpriteRenderer), typeof(Transform),
     ];
 
+    // The generic methods the win calls, with the arguments it calls them with.
+    private static MethodInfo[] GenericMethods() =>
+    [
+        .. new[] { typeof(PayloadLevelComplete), typeof(PayloadCheckpoint), typeof(PayloadEarnVirtualCurrency) }
+            .Select(payload => Generic(typeof(UniversalTrackingService), nameof(UniversalTrackingService.Track), payload)),
+        Generic(typeof(UniversalTrackingService), "SendVantor", typeof((int, int))),
+        Generic(typeof(SpecialExtensionUI), nameof(SpecialExtensionUI.ShowPopup), typeof(PopupEndGame), typeof(string)),
+    ];
+
+    // The one generic method of that name (or of those whose last parameter is of that type).
+    private static MethodInfo Generic(Type type, string name, Type argument, Type? lastParameter = null) =>
+        type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)
+            .Single(m => m.Name == name && m.IsGenericMethodDefinition && m.GetGenericArguments().Length == 1
+                && (lastParameter is null || m.GetParameters()[^1].ParameterType == lastParameter))
+            .MakeGenericMethod(argument);
+
     /// <summary>Starts once a run; later calls answer the same work.</summary>
-    public static Task<int> StartOnce() => _started ??= CodeWarmup.Start(Types);
+    public static Task<int> StartOnce() => _started ??= CodeWarmup.Start(Types, GenericMethods());
 }

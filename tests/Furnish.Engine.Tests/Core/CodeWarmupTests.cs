@@ -20,7 +20,11 @@ public class CodeWarmupTests
     {
         var shapes = CodeWarmup.Start([typeof(Shapes)]);
         var box = CodeWarmup.Start([typeof(Box<>)]);
-        Assert.True(Task.WaitAll([shapes, box], TimeSpan.FromSeconds(30)));
+        // An instantiation the caller names is compiled; an open one is left.
+        var pick = typeof(Shapes).GetMethod(nameof(Shapes.Pick))!;
+        var picks = CodeWarmup.Start([], [pick.MakeGenericMethod(typeof(int)), pick.MakeGenericMethod(typeof(string)), pick]);
+        Assert.True(Task.WaitAll([shapes, box, picks], TimeSpan.FromSeconds(30)));
+        Assert.Equal(2, picks.Result);
         // Twice, Adder and the constructor; Square's Area and constructor; the closure's method and constructor.
         // Not the abstract Area, the generic Pick, nor anything of the open generic box.
         Assert.Equal(7, shapes.Result);

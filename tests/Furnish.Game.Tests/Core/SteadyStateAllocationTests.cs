@@ -27,3 +27,15 @@ public class SteadyStateAllocationTests
         Assert.True(perFrame == 0, $"{perFrame:0.##} bytes per frame");
     }
 }
+
+public class WinPathWarmupTests
+{
+    [Fact]
+    public void The_win_path_is_compiled_ahead_with_the_generic_instantiations_it_names()
+    {
+        var warming = Furnish.Game.Boot.WinPathWarmup.StartOnce();
+        Assert.True(warming.Wait(TimeSpan.FromSeconds(60)));
+        Assert.True(warming.Result > 300, $"{warming.Result} methods compiled");
+        Assert.Same(warming, Furnish.Game.Boot.WinPathWarmup.StartOnce());
+    }
+}

@@ -10,9 +10,6 @@ public static class EnumNames<T> where T : struct, Enum
     private static readonly Dictionary<T, string> Names = Enum.GetValues<T>().ToDictionary(v => v, v => v.ToString());
     private static readonly Dictionary<string, T> Members = Names.ToDictionary(p => p.Value, p => p.Key, StringComparer.Ordinal);
 
-    /// <summary>Makes the tables now (they are made on first use otherwise).</summary>
-    public static void Warm() => _ = Members.Count;
-
     /// <summary>The member's name; a value no member has is formatted as before.</summary>
     public static string Of(T value) => Names.TryGetValue(value, out var name) ? name : value.ToString();
 
