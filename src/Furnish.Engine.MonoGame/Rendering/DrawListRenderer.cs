@@ -59,8 +59,31 @@ internal sealed class DrawListRenderer : IDisposable
 
     public int LastDrawCalls { get; private set; }
 
-    /// <summary>Makes a sprite's texture in a material before it is first drawn.</summary>
-    public void Prepare(Sprite sprite, SpriteMaterial material) => _textures(sprite, material);
+    /// <summary>
+    /// Makes a sprite's texture in a material before it is first drawn, and draws a texture new to this renderer
+    /// once, unseen, in the next frame: a GL driver prepares what a texture's kind needs (a software one compiles a
+    /// shader variant, 40 ms or more, when it has none cached) on the first draw that uses it, which would
+    /// otherwise be the frame that first shows the picture.
+    /// </summary>
+    public void Prepare(Sprite sprite, SpriteMaterial material)
+    {
+        if (_textures(sprite, material) is { } region && _drawnOnce.Add(region.Texture)) _firstDraws.Add(region);
+    }
+
+    private readonly HashSet<Texture2D> _drawnOnce = new();
+    private readonly List<TextureRegion> _firstDraws = new();
+
+    // One transparent pixel of each texture prepared since the last frame, in the picture's corner.
+    private void DrawFirstDraws()
+    {
+        if (_firstDraws.Count == 0) return;
+        foreach (var region in _firstDraws)
+        {
+            var uv = X(region.Uv0);
+            _batch.Quad(region.Texture, new(0, 0), new(1, 0), new(0, 1), new(1, 1), uv, uv, XnaColor.Transparent, XnaColor.Transparent);
+        }
+        _firstDraws.Clear();
+    }
 
     /// <summary>Text drawing and the real font metrics.</summary>
     public TextDrawer? Text => _text;
@@ -76,6 +99,7 @@ internal sealed class DrawListRenderer : IDisposable
         var firstClear = FirstClearing(cameras);
         _target.Clear(firstClear is null ? XnaColor.Black : ToXna(firstClear.BackgroundColor));
         _batch.Begin(viewport.Location);
+        DrawFirstDraws();
 
         // Walked through the list's drawing order: commands are never copied into it.
         var count = list.Count;

@@ -103,6 +103,27 @@ public sealed class DrawListRendererTests : IDisposable
     }
 
     [Fact]
+    public void A_texture_prepared_ahead_is_drawn_once_unseen_in_the_next_frame_and_never_again()
+    {
+        AddCamera(true, Color.White, 0);
+        var (renderer, _, sink) = Renderer();
+        var frame = new XnaRectangle(0, 0, 540, 960);
+        renderer.Prepare(_sprite, SpriteMaterial.Normal);
+        renderer.Prepare(_sprite, SpriteMaterial.Outline); // the same texture here: drawn once
+
+        renderer.Render(OneSprite(Matrix3x2.CreateScale(10)), frame, Camera.AllCameras);
+        Assert.Equal(2, sink.Quads.Count);
+        // First, before the frame's own commands: one transparent pixel in the picture's corner.
+        Assert.Equal((new XnaVector2(0, 0), new XnaVector2(1, 1), XnaColor.Transparent), (sink.Quads[0].TopLeft, sink.Quads[0].BottomRight, sink.Quads[0].Top));
+
+        sink.Quads.Clear();
+        renderer.Prepare(_sprite, SpriteMaterial.Normal);
+        renderer.Render(OneSprite(Matrix3x2.CreateScale(10)), frame, Camera.AllCameras);
+        Assert.Single(sink.Quads);
+        Assert.Equal(XnaColor.White, sink.Quads[0].Top);
+    }
+
+    [Fact]
     public void A_second_clearing_camera_clears_only_inside_the_picture_and_no_camera_clearing_gives_black()
     {
         AddCamera(false, Color.White, 0);
