@@ -57,7 +57,7 @@ internal sealed class BakedArt
         try
         {
             // Taken out of order, or with no buffer given back: decoded now into a buffer of its own.
-            return decoding is null ? Decode(k, NewStrip()) : decoding.GetAwaiter().GetResult();
+            return decoding is null ? DecodeStrip(Folder, Index, k, NewStrip(Index)) : decoding.GetAwaiter().GetResult();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -86,15 +86,16 @@ internal sealed class BakedArt
             var k = _nextToDecode++;
             if (_taken[k]) continue;
             var buffer = _free.Pop();
-            _decoding[k] = Task.Run(() => Decode(k, buffer));
+            _decoding[k] = Task.Run(() => DecodeStrip(Folder, Index, k, buffer));
         }
     }
 
-    private byte[] NewStrip() => GC.AllocateUninitializedArray<byte>(Index.PageWidth * ArtIndex.StripHeight * 4);
+    private static byte[] NewStrip(ArtIndex index) => GC.AllocateUninitializedArray<byte>(index.PageWidth * ArtIndex.StripHeight * 4);
 
-    private byte[] Decode(int k, byte[] into)
+    // Strip k counts the strips of all pages in order.
+    private static byte[] DecodeStrip(string folder, ArtIndex index, int k, byte[] into)
     {
-        RawPng.ReadInto(Path.Combine(Folder, ArtIndex.PageFile(k / Index.Strips, k % Index.Strips)), Index.PageWidth, ArtIndex.StripHeight, into, 0);
+        RawPng.ReadInto(Path.Combine(folder, ArtIndex.PageFile(k / index.Strips, k % index.Strips)), index.PageWidth, ArtIndex.StripHeight, into, 0);
         return into;
     }
 
@@ -171,9 +172,8 @@ internal sealed class BakedArt
             var strips = index.PageCount * index.Strips;
             Parallel.For(0, strips, new ParallelOptions { MaxDegreeOfParallelism = StripBuffers }, k =>
             {
-                if (!buffers.TryTake(out var buffer)) buffer = GC.AllocateUninitializedArray<byte>(index.PageWidth * ArtIndex.StripHeight * 4);
-                RawPng.ReadInto(Path.Combine(folder, ArtIndex.PageFile(k / index.Strips, k % index.Strips)), index.PageWidth, ArtIndex.StripHeight, buffer, 0);
-                buffers.Add(buffer);
+                if (!buffers.TryTake(out var buffer)) buffer = NewStrip(index);
+                buffers.Add(DecodeStrip(folder, index, k, buffer));
             });
             return new BakedArt(index, folder, buffers, contentRoot);
         }

@@ -4,8 +4,9 @@ using Furnish.Engine.UI;
 using Furnish.Game.Data;
 using Furnish.Game.Gameplay;
 using Furnish.Game.Services;
-using Furnish.Game.Ui;
 using Furnish.Game.Core;
+using Furnish.Game.Ui;
+using Vantor.Sdk.Analytics;
 using Vantor.Sdk.Threading;
 
 namespace Furnish.Game.Boot;
@@ -42,7 +43,7 @@ internal static class WinPathWarmup
     [
         .. new[] { typeof(PayloadLevelComplete), typeof(PayloadCheckpoint), typeof(PayloadEarnVirtualCurrency) }
             .Select(payload => Generic(typeof(UniversalTrackingService), nameof(UniversalTrackingService.Track), payload)),
-        Generic(typeof(UniversalTrackingService), "SendVantor", typeof((int, int))),
+        Generic(typeof(UniversalTrackingService), "SendVantor", typeof((int, int, LevelStatus))),
         Generic(typeof(SpecialExtensionUI), nameof(SpecialExtensionUI.ShowPopup), typeof(PopupEndGame), typeof(string)),
     ];
 

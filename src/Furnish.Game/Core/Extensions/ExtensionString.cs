@@ -70,7 +70,6 @@ public static partial class ExtensionString
         return string.Format(inv, "{0}d {1:D2}:{2:D2}:{3:D2}", duration / 86400, duration % 86400 / 3600, duration % 3600 / 60, duration % 60);
     }
 
-    // Formatted straight into the result (no boxed arguments): a win's frame shows one.
     // Formatted by hand: the interpolation handler's generic path boxes its numbers in code not yet optimised, and
     // the time is formatted on the frame of a win.
     public static string ToMinuteTime(this int duration)

@@ -143,21 +143,19 @@ public sealed class UniversalTrackingService : IDisposable
 
     public void TrackLevelFail(int stageLevel, int failCount, int timeUsed)
     {
-        SendVantor((stageLevel, timeUsed), _sendFail);
+        SendVantor((stageLevel, timeUsed, LevelStatus.Fail), _sendLevelLog);
         Track("level_fail", new PayloadLevelFail(TextsOf(stageLevel).Stage, failCount));
     }
 
     public void TrackCheckPointLevel(int stageLevel, int timeUsed, int totalPhase)
     {
-        SendVantor((stageLevel, timeUsed), _sendPass);
+        SendVantor((stageLevel, timeUsed, LevelStatus.Pass), _sendLevelLog);
         Track(TextsOf(stageLevel).Checkpoint, new PayloadCheckpoint(stageLevel));
     }
 
     // Made with the dispatcher, not on the first win or loss of the run.
-    private readonly Action<IVantorRecords, (int stageLevel, int timeUsed)> _sendPass =
-        static (v, s) => v.SendLevelLog(s.stageLevel, "normal", LevelStatus.Pass, TimeSpan.FromSeconds(s.timeUsed));
-    private readonly Action<IVantorRecords, (int stageLevel, int timeUsed)> _sendFail =
-        static (v, s) => v.SendLevelLog(s.stageLevel, "normal", LevelStatus.Fail, TimeSpan.FromSeconds(s.timeUsed));
+    private readonly Action<IVantorRecords, (int stageLevel, int timeUsed, LevelStatus status)> _sendLevelLog =
+        static (v, s) => v.SendLevelLog(s.stageLevel, "normal", s.status, TimeSpan.FromSeconds(s.timeUsed));
 
     public void TrackEarnStarAtLevel(int stageLevel, int starNumber) =>
         Track("earn_virtual_currency", new PayloadEarnVirtualCurrency("Stars", starNumber, TextsOf(stageLevel).PlayLevel));
